@@ -1,0 +1,9 @@
+using LetterTrail.Engine;
+
+namespace LetterTrail;
+
+/// <summary>Creates the desktop window device.</summary>
+public static class DeviceFactory
+{
+    public static IDevice CreateDesktop() => new LetterTrail.Engine.Desktop.RaylibDevice(1280, 720, "LetterTrail");
+}

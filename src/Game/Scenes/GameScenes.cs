@@ -1,0 +1,14 @@
+using LetterTrail.Engine;
+
+namespace LetterTrail.Game.Scenes;
+
+/// <summary>Registers every scene of the game with the engine.</summary>
+public static class GameScenes
+{
+    public const string Main = "Main";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(Main, PlaceholderMainScene.Build);
+    }
+}

@@ -1,0 +1,58 @@
+using LetterTrail.Engine;
+using LetterTrail.Game.Scenes;
+
+namespace LetterTrail;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("LetterTrail: " + error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.DataDir != null) DataPaths.Override = options.DataDir;
+        Log.OpenFile(Path.Combine(DataPaths.PersistentDataPath, "lettertrail.log"));
+
+        InputScript? script = null;
+        if (options.Script != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(options.Script)); }
+            catch (ScriptParseException ex)
+            {
+                Console.Error.WriteLine("LetterTrail: script " + options.Script + ", " + ex.Message);
+                return 2;
+            }
+            catch (IOException ex)
+            {
+                Console.Error.WriteLine("LetterTrail: cannot read script " + options.Script + ": " + ex.Message);
+                return 2;
+            }
+        }
+
+        GameScenes.RegisterAll();
+        IDevice device = options.Headless ? new NullDevice() : DeviceFactory.CreateDesktop();
+        var runtime = new Runtime(device, new RuntimeOptions { Seed = options.Seed });
+        try
+        {
+            if (!SceneManager.IsRegistered(options.Scene))
+            {
+                Console.Error.WriteLine("LetterTrail: unknown scene '" + options.Scene + "'");
+                return 2;
+            }
+            runtime.LoadSceneNow(options.Scene);
+            new GameLoop(runtime, options, script).Run();
+            runtime.Shutdown();
+        }
+        finally
+        {
+            (device as IDisposable)?.Dispose();
+            runtime.Dispose();
+            Log.CloseFile();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,3 @@
+namespace LetterTrail.Backend;
+
+public enum BackendTaskStatus { Running, Succeeded, Faulted, Canceled }

@@ -1,0 +1,3 @@
+namespace LetterTrail.Backend;
+
+public enum DocumentChangeKind { Added, Modified, Removed }

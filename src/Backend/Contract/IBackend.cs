@@ -1,0 +1,11 @@
+namespace LetterTrail.Backend;
+
+/// <summary>The hosted-backend contract: a readiness check, then the file store, auth and documents.</summary>
+public interface IBackend
+{
+    /// <summary>Ends with Available once the backend is usable; a kept sign-in is then already in CurrentUser.</summary>
+    BackendTask<BackendStatus> CheckDependenciesAsync();
+    IFileStore FileStore { get; }
+    IAuth Auth { get; }
+    IDocumentDb Db { get; }
+}

@@ -1,0 +1,6 @@
+namespace LetterTrail.Backend;
+
+public interface IDocumentDb
+{
+    CollectionRef Collection(string name);
+}

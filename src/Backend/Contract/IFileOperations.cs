@@ -1,0 +1,6 @@
+namespace LetterTrail.Backend;
+
+public interface IFileOperations
+{
+    BackendTask Download(FileRef file, string localPath);
+}

@@ -1,0 +1,6 @@
+namespace LetterTrail.Backend;
+
+public interface IFileStore
+{
+    FileRef Reference(string path);
+}

@@ -1,0 +1,3 @@
+namespace LetterTrail.Backend.Core;
+
+internal sealed record StoredDocument(string Id, Dictionary<string, object> Fields, long Version);

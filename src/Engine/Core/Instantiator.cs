@@ -74,23 +74,12 @@ internal static class Instantiator
             var ft = value.GetType();
             if (ft.IsValueType || value is string) { f.SetValue(dst, value); continue; }
             if (value is Delegate || value is IDictionary || IsSetLike(ft)) continue;
-            if (f.IsInitOnly && !(value is EngineObject)) { CopyIntoReadonly(f, src, dst, map); continue; }
             f.SetValue(dst, Remap(value));
         }
     }
 
     private static bool IsSetLike(Type t)
         => t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(HashSet<>) || t.GetGenericTypeDefinition() == typeof(Queue<>) || t.GetGenericTypeDefinition() == typeof(Stack<>));
-
-    // Readonly list fields (initialised inline) get their elements copied into the copy's own list.
-    private static void CopyIntoReadonly(FieldInfo f, Component src, Component dst, Dictionary<object, object> map)
-    {
-        if (f.GetValue(src) is IList from && f.GetValue(dst) is IList to && !to.IsFixedSize)
-        {
-            to.Clear();
-            foreach (var e in from) to.Add(RemapValue(e, map));
-        }
-    }
 
     private static object? RemapValue(object? v, Dictionary<object, object> map)
     {

@@ -22,7 +22,7 @@ internal static class Lifecycle
         {
             b.Awoken = true;
             Runtime.Current.Register(b);
-            Call(b, x => x.Awake(), "Awake");
+            Call(b, x => x.CallAwake(), "Awake");
         }
         if (b.enabled && !b.Destroyed && b.gameObject.IsLive) Enable(b);
     }
@@ -31,7 +31,7 @@ internal static class Lifecycle
     {
         if (b.EnabledNotified || b.Destroyed) return;
         b.EnabledNotified = true;
-        Call(b, x => x.OnEnable(), "OnEnable");
+        Call(b, x => x.CallOnEnable(), "OnEnable");
         if (!b.Started && !b.StartQueued && !b.Destroyed)
         {
             b.StartQueued = true;
@@ -43,7 +43,7 @@ internal static class Lifecycle
     {
         if (!b.EnabledNotified) return;
         b.EnabledNotified = false;
-        Call(b, x => x.OnDisable(), "OnDisable");
+        Call(b, x => x.CallOnDisable(), "OnDisable");
     }
 
     /// <summary>The object's live state flipped (activation, reparenting or scene load).</summary>
@@ -109,7 +109,7 @@ internal static class Lifecycle
             if (comps[i] is Behaviour b && !b.Destroyed && b.Awoken)
             {
                 b.StopAllCoroutines();
-                Call(b, x => x.OnDestroy(), "OnDestroy");
+                Call(b, x => x.CallOnDestroy(), "OnDestroy");
             }
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) SendDestroy(t.GetChild(i).gameObject);
@@ -136,7 +136,7 @@ internal static class Lifecycle
         {
             if (b.EnabledNotified) Disable(b);
             b.StopAllCoroutines();
-            if (b.Awoken) Call(b, x => x.OnDestroy(), "OnDestroy");
+            if (b.Awoken) Call(b, x => x.CallOnDestroy(), "OnDestroy");
             Runtime.Current.Unregister(b);
             Runtime.Current.Scheduler.CancelInvokes(b, null);
         }

@@ -229,10 +229,10 @@ public sealed class Runtime : IDisposable
         foreach (var b in batch)
         {
             b.StartQueued = false;
-            if (b.Started || b.Destroyed) continue;
+            if (b.Started || b.Destroyed || b.DestroyRequested || b.gameObject.DestroyRequested) continue;
             if (!b.isActiveAndEnabled) continue; // queued again at its next enable
             b.Started = true;
-            Lifecycle.Call(b, x => x.Start(), "Start");
+            Lifecycle.Call(b, x => x.CallStart(), "Start");
         }
     }
 
@@ -245,7 +245,7 @@ public sealed class Runtime : IDisposable
             if (!b.Started || !b.EnabledNotified || b.Destroyed) continue;
             try
             {
-                if (late) b.LateUpdate(); else b.Update();
+                if (late) b.CallLateUpdate(); else b.CallUpdate();
             }
             catch (Exception ex)
             {
@@ -281,7 +281,7 @@ public sealed class Runtime : IDisposable
         foreach (var s in Scenes.Loaded.ToArray())
             foreach (var root in s.GetRootGameObjects().ToArray())
                 foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
-                    if (b.Awoken && !b.Destroyed) Lifecycle.Call(b, x => x.OnApplicationQuit(), "OnApplicationQuit");
+                    if (b.Awoken && !b.Destroyed) Lifecycle.Call(b, x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         Scenes.DestroyAll();
         Settings.Save();
     }

@@ -91,5 +91,10 @@ public sealed class HeadlessHost : IDisposable
         Runtime.InjectedInput.Enqueue(s => s.AddText(text)); Frame();
     }
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Shuts the world down (quit, disable and destroy callbacks run, so statics clear) and releases it.</summary>
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Runtime.Dispose();
+    }
 }

@@ -1,0 +1,46 @@
+using LetterTrail.Game.Scenes;
+
+namespace LetterTrail.Desktop.Tests;
+
+/// <summary>The real game in a real window (Xvfb under ./test).</summary>
+public sealed class WindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    private static void AssertShowsMainScene(string png)
+    {
+        Assert.True(File.Exists(png), "no screenshot at " + png);
+        var shot = Screenshot.Load(png);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 2, "the screenshot is blank");
+        var probe = shot.Pixel(20, 20);
+        Assert.True(Screenshot.Near(probe, PlaceholderMainScene.Background), "probe pixel is " + probe);
+    }
+
+    [Fact]
+    public void MainSceneAfterThirtyFramesShowsItsBackground()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
+        using var dir = new TempFolder();
+        var png = dir.File("main.png");
+
+        var run = GameProcess.Run(Timeout, "--scene", "Main", "--frames", "30", "--screenshot", png, "--data-dir", dir.File("data"));
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        AssertShowsMainScene(png);
+    }
+
+    [Fact]
+    public void ScriptShotInTheWindowCapturesTheFrameJustDrawn()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
+        using var dir = new TempFolder();
+        var png = dir.File("scripted.png");
+        var script = dir.Write("shot.txt", "# a few frames, then a picture\nwait 5\nmove 960 540\nshot " + png + "\nquit\n");
+
+        var run = GameProcess.Run(Timeout, "--script", script, "--data-dir", dir.File("data"));
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        AssertShowsMainScene(png);
+    }
+}

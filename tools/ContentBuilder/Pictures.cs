@@ -22,5 +22,16 @@ public static class Pictures
             }
             docs.Write($"{alphabet.Type.ToLowerInvariant()}.png", PngFile.Encode(ContactSheet.Render(list, digits)));
         }
+
+        var hebrew = new Dictionary<string, BezierCurveData>(StringComparer.Ordinal);
+        for (int i = 0; i < Alphabet.Hebrew.Letters.Count; i++) hebrew[Alphabet.Hebrew.Letters[i]] = shapes[Alphabet.Hebrew][i];
+        foreach (var (alphabet, list) in shapes)
+            for (int i = 0; i < list.Count; i++)
+                for (int level = 0; level < Stickers.Levels.Length; level++)
+                    content.Write(ContentLayout.Sticker(alphabet.FileStem(i), Stickers.Levels[level]),
+                        PngFile.Encode(Stickers.Render(alphabet, i, level, list[i], hebrew)));
+
+        for (int i = 0; i < Avatars.Count; i++) content.Write(ContentLayout.Avatar(i), PngFile.Encode(Avatars.Render(i)));
+        foreach (var (name, picture) in UiPictures.All(shapes)) content.Write(ContentLayout.UiPicture(name), PngFile.Encode(picture));
     }
 }

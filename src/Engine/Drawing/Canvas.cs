@@ -48,6 +48,9 @@ public sealed class Canvas
     public void FillRoundedRectangle(float x, float y, float width, float height, float radius, Paint paint)
         => FillPolygon(Shapes.RoundedRectangle(x, y, width, height, radius), paint);
 
+    public void FillRectangle(float x, float y, float width, float height, Paint paint)
+        => FillPolygon(new[] { new Vector2(x, y), new Vector2(x + width, y), new Vector2(x + width, y + height), new Vector2(x, y + height) }, paint);
+
     public void FillStar(Vector2 centre, float outerRadius, float innerRadius, int tips, Paint paint, float rotationDegrees = -90f)
         => FillPolygon(Shapes.Star(centre, outerRadius, innerRadius, tips, rotationDegrees), paint);
 

@@ -7,7 +7,10 @@ namespace LetterTrail.Engine.Desktop;
 /// <summary>The window: Raylib draws the frame's draw list and reports pointer and keys.</summary>
 public sealed class RaylibDevice : IDevice, IDisposable
 {
-    private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache _textures = new();
+    private readonly DesktopInput _input = new();
+    private readonly ClipStack _clips = new();
+    private DrawList? _lastPresented;
     private bool _disposed;
 
     public RaylibDevice(int width, int height, string title)
@@ -15,7 +18,11 @@ public sealed class RaylibDevice : IDevice, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
+        Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
+        // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
@@ -24,20 +31,56 @@ public sealed class RaylibDevice : IDevice, IDisposable
     public bool IsHeadless => false;
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void PollInput(InputState input)
-    {
-        var m = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(m.X, Height - m.Y));
-        input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-    }
+    public void PollInput(InputState input) => _input.Poll(input, Height);
 
     public void Present(DrawList list)
     {
+        _textures.ReleaseCollected();
         Raylib.BeginDrawing();
+        Execute(list);
+        Raylib.EndDrawing();
+        _lastPresented = list;
+    }
+
+    /// <summary>
+    /// The back buffer is undefined once swapped, so the last draw list (still intact until the next frame
+    /// rebuilds it) is drawn again and read back before its swap: the picture is the frame just presented.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_lastPresented == null) return false;
+        Raylib.BeginDrawing();
+        Execute(_lastPresented);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try { return WritePng(img, path); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static unsafe bool WritePng(Image img, string path)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+        if (data == null || size <= 0) return false;
+        try
+        {
+            SafeFiles.WriteAllBytesAtomic(path, new ReadOnlySpan<byte>(data, size).ToArray());
+            return true;
+        }
+        finally { Raylib.MemFree(data); }
+    }
+
+    private void Execute(DrawList list)
+    {
+        // Mirrored quads and strokes turned backwards must still show.
+        Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToRl(list.ClearColor));
+        _clips.Reset();
         var cmds = list.Commands;
         var pts = list.Points;
+        var uvs = list.PointUvs;
         for (int i = 0; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
@@ -59,52 +102,32 @@ public sealed class RaylibDevice : IDevice, IDisposable
                     if (c.Text != null) Raylib.DrawText(c.Text, (int)c.Rect.x, (int)c.Rect.y, (int)c.FontSize, ToRl(c.Color));
                     break;
                 case DrawOp.Quad:
-                    if (c.Texture != null)
-                    {
-                        var tex = Upload(c.Texture);
-                        var src = new Rectangle(c.Uv.x * tex.Width, c.Uv.y * tex.Height, c.Uv.width * tex.Width, c.Uv.height * tex.Height);
-                        Raylib.DrawTexturePro(tex, src, ToRl(c.Rect), Vector2.Zero, 0, ToRl(c.Color));
-                    }
-                    else Raylib.DrawRectangleRec(ToRl(c.Rect), ToRl(c.Color));
+                    RlglShapes.Quad(TextureId(c.Texture), pts.Slice(c.First, 4), uvs.Slice(c.First, 4), ToRl(c.Color));
                     break;
                 case DrawOp.Polyline:
-                    for (int k = 0; k + 1 < c.Count; k++)
-                        Raylib.DrawLineEx(pts[c.First + k], pts[c.First + k + 1], c.Width, ToRl(c.Color));
+                    RlglShapes.Polyline(TextureId(c.Texture), pts.Slice(c.First, c.Count), c.Width, c.Texture == null ? 0 : c.Tiling, ToRl(c.Color));
                     break;
                 case DrawOp.PushClip:
-                    Raylib.BeginScissorMode((int)c.Rect.x, (int)c.Rect.y, (int)c.Rect.width, (int)c.Rect.height);
+                    Scissor(_clips.Push(c.Rect));
                     break;
                 case DrawOp.PopClip:
-                    Raylib.EndScissorMode();
+                    if (_clips.Pop(out var outer)) Scissor(outer);
+                    else Raylib.EndScissorMode();
                     break;
             }
         }
-        Raylib.EndDrawing();
+        if (_clips.Depth > 0) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private Raylib_cs.Texture2D Upload(Texture2D t)
-    {
-        if (_textures.TryGetValue(t, out var e) && e.version == t.Version) return e.tex;
-        if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
-        unsafe
-        {
-            fixed (byte* p = t.Pixels)
-            {
-                var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-                _textures[t] = (tex, t.Version);
-                return tex;
-            }
-        }
-    }
+    private uint TextureId(Texture2D? t) => t == null ? Rlgl.GetTextureIdDefault() : _textures.Get(t).Id;
 
-    public bool SaveScreenshot(string path)
+    private static void Scissor(RectF r)
     {
-        var img = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-        return ok;
+        int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(r.yMin);
+        int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static Raylib_cs.Color ToRl(EColor c)
@@ -119,7 +142,7 @@ public sealed class RaylibDevice : IDevice, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        _textures.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -26,7 +26,7 @@ public static class Program
                 Console.Error.WriteLine("LetterTrail: script " + options.Script + ", " + ex.Message);
                 return 2;
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("LetterTrail: cannot read script " + options.Script + ": " + ex.Message);
                 return 2;
@@ -34,21 +34,34 @@ public static class Program
         }
 
         GameScenes.RegisterAll();
-        IDevice device = options.Headless ? new NullDevice() : DeviceFactory.CreateDesktop();
+        if (!SceneManager.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine("LetterTrail: unknown scene '" + options.Scene + "'");
+            return 2;
+        }
+
+        IDevice device;
+        try { device = options.Headless ? new NullDevice() : DeviceFactory.CreateDesktop(); }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("LetterTrail: " + ex.Message);
+            Log.CloseFile();
+            return 1;
+        }
+
         var runtime = new Runtime(device, new RuntimeOptions { Seed = options.Seed });
+        // Ctrl+C in the terminal ends the game like closing the window: quit callbacks run, settings are saved.
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.RequestQuit(); };
+        Console.CancelKeyPress += onCancel;
         try
         {
-            if (!SceneManager.IsRegistered(options.Scene))
-            {
-                Console.Error.WriteLine("LetterTrail: unknown scene '" + options.Scene + "'");
-                return 2;
-            }
             runtime.LoadSceneNow(options.Scene);
             new GameLoop(runtime, options, script).Run();
             runtime.Shutdown();
         }
         finally
         {
+            Console.CancelKeyPress -= onCancel;
             (device as IDisposable)?.Dispose();
             runtime.Dispose();
             Log.CloseFile();

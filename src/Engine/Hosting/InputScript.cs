@@ -140,24 +140,23 @@ public sealed class ScriptRunner
 
     public bool Finished => _next >= _script.Commands.Count && _frames.Count == 0;
     public bool QuitRequested { get; private set; }
-    /// <summary>Screenshot paths to take after the frame that was just prepared.</summary>
-    public List<string> PendingShots { get; } = new();
+    /// <summary>Unscaled time a waitsec holds until; negative when not waiting.</summary>
     public float WaitUntilTime { get; private set; } = -1;
 
     /// <summary>Prepares the input of the next frame; false when the script has nothing left.</summary>
     public bool PrepareFrame()
     {
-        PendingShots.Clear();
         while (_frames.Count == 0)
         {
             if (WaitUntilTime >= 0)
             {
-                if (_rt.TimeSinceStart + 1e-6f < WaitUntilTime) return true;
+                if (_rt.UnscaledTime + 1e-6f < WaitUntilTime) return true;
                 WaitUntilTime = -1;
             }
             if (_next >= _script.Commands.Count) return false;
             var c = _script.Commands[_next++];
-            if (!Expand(c)) return !QuitRequested;
+            // Shots and zero waits take no frame of their own: go on to the next command.
+            if (!Expand(c) && QuitRequested) return false;
         }
         _frames.Dequeue()();
         return true;
@@ -178,7 +177,7 @@ public sealed class ScriptRunner
                 for (int i = 0; i < (int)v[0]; i++) _frames.Enqueue(() => { });
                 return (int)v[0] > 0;
             case ScriptOp.WaitSec:
-                WaitUntilTime = _rt.TimeSinceStart + v[0];
+                WaitUntilTime = _rt.UnscaledTime + v[0];
                 return false;
             case ScriptOp.Move:
             {

@@ -1,0 +1,59 @@
+namespace LetterTrail.Engine;
+
+public enum WrapMode { Once, Loop }
+
+/// <summary>A curve bound to an object below the animated root (path "" is the root) and one of its properties.</summary>
+/// <remarks>
+/// Properties: "localPosition.x|y|z", "localEulerAngles.x|y|z", "localScale.x|y|z", "active",
+/// "blendShape.NAME" (SetBlendShapeWeight(string, float) on a component), "material.NAME" (a float of the
+/// component's material), or "Component.member[.x|y|z|w|r|g|b|a]" for any public float, vector or colour member.
+/// </remarks>
+public sealed record ClipTrack(string path, string property, AnimationCurve curve);
+
+/// <summary>Calls a public handler by name on the animated object's components at a clip time.</summary>
+public sealed record AnimationEvent(float time, string functionName, object? parameter = null);
+
+public sealed class AnimationClip : EngineObject
+{
+    private readonly List<ClipTrack> _tracks = new();
+    private readonly List<AnimationEvent> _events = new();
+
+    public AnimationClip(string name, float length = 0f, WrapMode wrapMode = WrapMode.Once)
+    {
+        Name = name;
+        this.length = length;
+        this.wrapMode = wrapMode;
+    }
+
+    public string name => Name;
+    public float length { get; set; }
+    public WrapMode wrapMode { get; set; }
+    public bool isLooping => wrapMode == WrapMode.Loop;
+    public IReadOnlyList<ClipTrack> tracks => _tracks;
+    public IReadOnlyList<AnimationEvent> events => _events;
+
+    /// <summary>Adds a track; the clip grows to cover the curve's last key.</summary>
+    public AnimationClip SetCurve(string path, string property, AnimationCurve curve)
+    {
+        _tracks.RemoveAll(t => t.path == path && t.property == property);
+        _tracks.Add(new ClipTrack(path, property, curve));
+        length = MathF.Max(length, curve.EndTime);
+        return this;
+    }
+
+    public AnimationClip AddEvent(AnimationEvent e)
+    {
+        _events.Add(e);
+        _events.Sort((a, b) => a.time.CompareTo(b.time));
+        return this;
+    }
+
+    /// <summary>The clip's own time for a state time: wrapped when looping, else clamped to the end pose.</summary>
+    public float ClipTime(float time, bool loop)
+    {
+        if (length <= 0f) return 0f;
+        if (!loop) return Math.Clamp(time, 0f, length);
+        float t = time % length;
+        return t < 0f ? t + length : t;
+    }
+}

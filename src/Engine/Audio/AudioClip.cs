@@ -38,6 +38,31 @@ public sealed class AudioClip : EngineObject
         }
     }
 
+    /// <summary>Loads a WAV or OGG file by its extension; null (logged) when missing or malformed.</summary>
+    public static AudioClip? Load(string path)
+        => Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase) ? LoadOgg(path) : LoadWav(path);
+
+    /// <summary>Decodes an Ogg Vorbis file to 16-bit samples; null (with the path logged) when missing or malformed.</summary>
+    public static AudioClip? LoadOgg(string path)
+    {
+        try
+        {
+            using var reader = new NVorbis.VorbisReader(path);
+            var pcm = new List<short>((int)Math.Min(reader.TotalSamples * reader.Channels, 1 << 24));
+            var buffer = new float[4096 * Math.Max(1, reader.Channels)];
+            int read;
+            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+                for (int i = 0; i < read; i++) pcm.Add((short)Math.Clamp((int)MathF.Round(buffer[i] * 32767f), short.MinValue, short.MaxValue));
+            if (pcm.Count == 0) throw new InvalidDataException("no audio samples");
+            return new AudioClip(Path.GetFileNameWithoutExtension(path), pcm.ToArray(), reader.Channels, reader.SampleRate, path);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Could not load sound {0}: {1}", path, ex.Message);
+            return null;
+        }
+    }
+
     internal static AudioClip? ParseWav(byte[] d, string name, string? path)
     {
         if (d.Length < 44 || d[0] != 'R' || d[1] != 'I' || d[2] != 'F' || d[3] != 'F' || d[8] != 'W' || d[9] != 'A' || d[10] != 'V' || d[11] != 'E') return null;

@@ -40,7 +40,7 @@ public class StrokePathTests
     [InlineData("L 10 10", "must start with M")]
     [InlineData("M 0 0 Q 1 1 2 2", "unsupported path command 'Q'")]
     [InlineData("M 0 0 L 10", "ends in the middle")]
-    [InlineData("M 0 0 L 1e 5", "is not a number")]
+    [InlineData("M 0 0 L 1.2.3 5", "is not a number")]
     [InlineData("M 0 0 M 5 5", "exactly one M")]
     public void Bad_paths_are_refused_with_the_reason(string path, string reason)
     {

@@ -14,7 +14,7 @@ public sealed class DeviceDrawingTests
 
     // One window per process and GL bound to the thread that opened it: every case runs in this one test.
     [Fact]
-    public void QuadsPolylinesTexturesAndClipsLandOnTheRightPixels()
+    public void QuadsPolylinesTexturesAndClipsLandOnTheRightPixelsAndFollowAResize()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
@@ -66,5 +66,18 @@ public sealed class DeviceDrawingTests
             .Select(c => c.what + " at (" + c.x + "," + c.y + ") is " + shot.Pixel(c.x, c.y))
             .ToList();
         Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+
+        // After a resize the device reports the new size and draws over all of it.
+        Raylib_cs.Raylib.SetWindowSize(800, 450);
+        for (int i = 0; i < 10 && device.Width != 800; i++) device.Present(list);
+        Assert.Equal((800, 450), (device.Width, device.Height));
+        list.Clear();
+        list.FillRect(new RectF(700, 350, 100, 100), Red);
+        device.Present(list);
+        Assert.True(device.SaveScreenshot(png));
+        shot = Screenshot.Load(png);
+        Assert.Equal((800, 450), (shot.Width, shot.Height));
+        Assert.True(Screenshot.Near(shot.Pixel(780, 430), Red, 8), "bottom-right corner after the resize is " + shot.Pixel(780, 430));
+        Assert.True(Screenshot.Near(shot.Pixel(100, 100), Back, 8), "top-left after the resize is " + shot.Pixel(100, 100));
     }
 }

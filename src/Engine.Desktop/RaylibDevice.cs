@@ -15,11 +15,12 @@ public sealed class RaylibDevice : IDevice, IDisposable
 
     public RaylibDevice(int width, int height, string title)
     {
+        if (DisplayProbe.Problem() is string problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
+            throw new InvalidOperationException("the window could not be opened on display " + Environment.GetEnvironmentVariable("DISPLAY"));
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
         // Escape belongs to the game (back buttons), not to closing the window.

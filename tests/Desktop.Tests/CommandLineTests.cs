@@ -32,6 +32,18 @@ public sealed class CommandLineTests
         Assert.Contains("line " + line + ":", run.Errors);
     }
 
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "cannot be opened")]
+    public void WindowWithoutADisplayFailsWithAReasonInsteadOfCrashing(string? display, string reason)
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = display }, "--frames", "3", "--data-dir", dir.File("data"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(reason, run.Errors);
+    }
+
     [Fact]
     public void HeadlessShotWritesTheDrawListAsText()
     {

@@ -1,0 +1,58 @@
+using LetterTrail.Backend.Embedded;
+using LetterTrail.Engine;
+using LetterTrail.Game;
+using static LetterTrail.Game.Tests.Accounts.AccountsWorld;
+
+namespace LetterTrail.Game.Tests.Accounts;
+
+/// <summary>Start-up with the embedded backend that the game creates in the persistent data folder.</summary>
+public sealed class StartupTests
+{
+    [Fact]
+    public void A_first_run_shows_the_language_choice()
+    {
+        var w = new AccountsWorld(embedded: true);
+        try
+        {
+            w.Host.Runtime.LoadSceneNow(MainScene);
+            Assert.True(w.RunUntil(() => w.Screens.Calls.Count > 0));
+            Assert.Equal(new[] { "LANGUAGE_SELECTION" }, w.Screens.Calls);
+            Assert.Equal(ProfileManager.NoProfileText, w.Screens.ShownName);
+            Assert.True(File.Exists(Path.Combine(w.Folder, "backend", "backend.db")));
+        }
+        finally { w.DisposeAndDelete(); }
+    }
+
+    [Fact]
+    public void A_later_run_of_a_signed_in_parent_lands_on_the_main_screen_with_the_remembered_child_merged()
+    {
+        string noa;
+        var first = new AccountsWorld(embedded: true);
+        try
+        {
+            BackendServices.Current = new EmbeddedBackend(first.Host.Runtime.MainThread,
+                new EmbeddedBackendOptions { DataFolder = first.Folder, PasswordIterations = 1_000, VideoSource = null });
+            string uid = first.SignUp();
+            first.AddChild(uid, "Tom", picture: 1);
+            noa = first.AddChild(uid, "Noa", picture: 2, gameProgress: Cloud(Record(500, firstHebrewEasyStars: 3)));
+            first.WriteLocalFile(noa, Record(400, firstHebrewEasyStars: 1));
+            first.Remember(noa);
+        }
+        finally { first.Dispose(); }
+
+        var later = new AccountsWorld(first.Folder, embedded: true);
+        try
+        {
+            later.Host.Runtime.LoadSceneNow(MainScene);
+            Assert.True(later.RunUntil(() => later.Progress.ProgressData?.LastUpdatedTimestamp == 500));
+
+            Assert.Equal(new[] { "MAIN_SCREEN" }, later.Screens.Calls);
+            Assert.Equal(noa, later.Profiles.selectedChildProfile!.ChildId);
+            Assert.Equal(3, later.Progress.ProgressData!.HebrewProgress[0].EasyModeStars);
+            Assert.Equal(("Noa", later.Avatars[2]), (later.Screens.ShownName, later.Screens.ShownPicture));
+            Assert.True(Json.TryDeserialize<GameProgressData>(File.ReadAllText(Path.Combine(later.Folder, noa + ProgressManager.FileSuffix)), out var file, out _));
+            Assert.Equal(500, file.LastUpdatedTimestamp);
+        }
+        finally { later.DisposeAndDelete(); }
+    }
+}

@@ -82,13 +82,17 @@ public sealed class Localization
         return t;
     }
 
+    /// <summary>The content override of the environment, else the nearest content/localization above the program or the working folder.</summary>
     private static string FindContentFolder()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "localization");
-            if (System.IO.Directory.Exists(candidate)) return candidate;
-        }
+        string? overridden = Environment.GetEnvironmentVariable("LETTERTRAIL_CONTENT_DIR");
+        if (!string.IsNullOrEmpty(overridden)) return Path.Combine(Path.GetFullPath(overridden), "localization");
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content", "localization");
+                if (System.IO.Directory.Exists(candidate)) return candidate;
+            }
         return Path.Combine(AppContext.BaseDirectory, "content", "localization");
     }
 }

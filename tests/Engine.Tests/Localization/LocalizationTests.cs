@@ -84,14 +84,24 @@ public class LocalizationTests : EngineTest
     [Fact]
     public void Shipped_tables_hold_the_same_keys_in_every_language()
     {
-        var loc = LetterTrail.Engine.Localization.Current;
+        string folder = ShippedTables();
         var keys = LetterTrail.Engine.Localization.Languages.Select(l =>
         {
-            var text = File.ReadAllText(Path.Combine(loc.Directory, l + ".json"));
+            var text = File.ReadAllText(Path.Combine(folder, l + ".json"));
             Assert.True(Json.TryDeserialize<Dictionary<string, string>>(text, out var table, out _));
             return table!.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray();
         }).ToArray();
         Assert.NotEmpty(keys[0]);
         Assert.All(keys, k => Assert.Equal(keys[0], k));
+    }
+
+    private static string ShippedTables([System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content", "localization");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("content/localization above " + source);
     }
 }

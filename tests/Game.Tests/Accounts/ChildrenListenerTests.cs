@@ -94,7 +94,7 @@ public sealed class ChildrenListenerTests : IDisposable
     }
 
     [Fact]
-    public void Sign_out_stops_the_listener_so_a_queued_snapshot_changes_nothing()
+    public void A_snapshot_queued_at_sign_out_changes_nothing()
     {
         // The write's echo is queued for the next drain; the sign-out comes first.
         Children.AddAsync(new Dictionary<string, object> { ["Name"] = "Lia", ["Gender"] = "Girl", ["ProfilePictureID"] = 1, ["GameProgress"] = "" });

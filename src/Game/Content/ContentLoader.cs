@@ -5,8 +5,8 @@ namespace LetterTrail.Game;
 
 /// <summary>
 /// Loads the game's content by logical name: the four letter categories with their templates, clips and
-/// stickers, any clip or picture, and the localisation tables. A missing or malformed file is logged with its
-/// path and that asset is left out; everything else still loads.
+/// stickers, and any clip or picture. A missing or malformed file is logged with its path and that asset is
+/// left out; everything else still loads. (The localisation tables are read by the engine's Localization.)
 /// </summary>
 public sealed class ContentLoader
 {
@@ -107,13 +107,6 @@ public sealed class ContentLoader
         var clips = names.Select(LoadClip).Where(c => c != null).Cast<AudioClip>().ToArray();
         if (clips.Length == 0) Log.Warning("No {0} clip could be loaded", what);
         return clips;
-    }
-
-    /// <summary>A flat key-to-text table from localization/{language}.json; empty (logged) when unusable.</summary>
-    public Dictionary<string, string> LoadLocalizationTable(string language)
-    {
-        if (!SafeFiles.IsSafeId(language)) return new();
-        return ReadJson<Dictionary<string, string>>($"localization/{language}.json") ?? new();
     }
 
     private T? ReadJson<T>(string relative) where T : class

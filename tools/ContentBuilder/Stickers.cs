@@ -40,7 +40,7 @@ public static class Stickers
         }
 
         bool word = alphabet == Alphabet.Hebrew && level < 2;
-        Motifs.Draw(canvas, index * 3 + level + alphabetNumber, word ? new Vector2(190, 78) : new Vector2(186, 184), word ? 26f : 30f);
+        Motifs.Draw(canvas, index * 3 + level + alphabetNumber, word ? new Vector2(190, 78) : new Vector2(198, 196), word ? 26f : 25f);
         for (int s = 0; s <= level; s++)
         {
             float x = Size / 2f + (s - level / 2f) * 30f;

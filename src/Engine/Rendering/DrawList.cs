@@ -104,6 +104,45 @@ public sealed class DrawList
         cmd.Rect = RectF.MinMax(Min4(tl.X, tr.X, br.X, bl.X), Min4(tl.Y, tr.Y, br.Y, bl.Y), Max4(tl.X, tr.X, br.X, bl.X), Max4(tl.Y, tr.Y, br.Y, bl.Y));
     }
 
+    /// <summary>A quad with its own texture coordinate at each corner (triangles pass a repeated corner).</summary>
+    public void Quad(Texture2D? tex, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Vector2 uvBl, Color tint, object? source = null)
+    {
+        Quad(tex, tl, tr, br, bl, default, tint, source);
+        int first = _commands[_count - 1].First;
+        _uvs[first] = uvTl; _uvs[first + 1] = uvTr; _uvs[first + 2] = uvBr; _uvs[first + 3] = uvBl;
+        _commands[_count - 1].Uv = RectF.MinMax(Min4(uvTl.X, uvTr.X, uvBr.X, uvBl.X), Min4(uvTl.Y, uvTr.Y, uvBr.Y, uvBl.Y), Max4(uvTl.X, uvTr.X, uvBr.X, uvBl.X), Max4(uvTl.Y, uvTr.Y, uvBr.Y, uvBl.Y));
+    }
+
+    /// <summary>A text run with its measured width, so tests and batching know its extent.</summary>
+    public void Text(string text, Font? font, float size, Vector2 topLeft, float width, Color c, object? source = null)
+    {
+        Text(text, font, size, topLeft, c, source);
+        _commands[_count - 1].Rect.width = width;
+    }
+
+    /// <summary>
+    /// Draw calls the window device needs for this list: a new batch starts whenever the texture changes
+    /// (text counts as its font's atlas) and at every clip change.
+    /// </summary>
+    public int CountBatches()
+    {
+        int batches = 0;
+        object? current = null;
+        bool open = false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var c = ref _commands[i];
+            if (c.Op is DrawOp.PushClip or DrawOp.PopClip) { open = false; continue; }
+            object key = c.Op == DrawOp.Text ? (object?)c.Font?.Path ?? "font" : (object?)c.Texture ?? "white";
+            if (open && ReferenceEquals(key, current)) continue;
+            if (open && key is string a && current is string b && a == b) continue;
+            batches++;
+            current = key;
+            open = true;
+        }
+        return batches;
+    }
+
     /// <summary>A run of text already in display order, drawn from its top-left corner.</summary>
     public void Text(string text, Font? font, float size, Vector2 topLeft, Color c, object? source = null)
     {

@@ -1,0 +1,69 @@
+using System.Collections.Concurrent;
+
+namespace LetterTrail.Engine.Typography;
+
+/// <summary>Finds the game's fonts on disk and keeps one metrics reader per font file.</summary>
+public static class FontLibrary
+{
+    private static readonly ConcurrentDictionary<string, TrueTypeFont> Metrics = new();
+    private static Font? _default;
+    private static Font? _bold;
+
+    /// <summary>Printable ASCII, Latin-1 Supplement and Hebrew: everything the three languages show.</summary>
+    public static readonly int[] CodePoints = BuildCodePoints();
+
+    public static readonly string[] SystemFolders =
+    {
+        "/usr/share/fonts/truetype/dejavu",
+        "/usr/share/fonts/truetype/culmus",
+        "/usr/share/fonts/opentype/culmus",
+        "/usr/share/fonts/truetype",
+        "/usr/local/share/fonts",
+    };
+
+    private static readonly string[] RegularNames = { "DejaVuSans.ttf", "DavidCLM-Medium.ttf", "NachlieliCLM-Light.ttf", "FreeSans.ttf" };
+    private static readonly string[] BoldNames = { "DejaVuSans-Bold.ttf", "DavidCLM-Bold.ttf", "NachlieliCLM-Bold.ttf", "FreeSansBold.ttf" };
+
+    public static Font Default => _default ??= new Font(Find(RegularNames), "Default");
+    public static Font Bold => _bold ??= new Font(TryFind(BoldNames) ?? Default.Path, "Bold");
+
+    public static TrueTypeFont Get(Font? font) => Get(font?.Path ?? Default.Path);
+
+    public static TrueTypeFont Get(string path) => Metrics.GetOrAdd(path, p => new TrueTypeFont(p));
+
+    /// <summary>The first of the names found in content/fonts/, then in the system font folders.</summary>
+    public static string Find(IReadOnlyList<string> names)
+        => TryFind(names) ?? throw new FileNotFoundException(
+            "No usable font found: looked for " + string.Join(", ", names) + " in " + string.Join(", ", SearchFolders())
+            + ". Install fonts-dejavu-core or culmus, or put a TrueType font in content/fonts/.");
+
+    public static string? TryFind(IReadOnlyList<string> names)
+    {
+        foreach (var folder in SearchFolders())
+            foreach (var n in names)
+            {
+                var p = System.IO.Path.Combine(folder, n);
+                if (File.Exists(p)) return p;
+            }
+        return null;
+    }
+
+    private static IEnumerable<string> SearchFolders()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var content = System.IO.Path.Combine(dir.FullName, "content", "fonts");
+            if (Directory.Exists(content)) { yield return content; break; }
+        }
+        foreach (var f in SystemFolders) yield return f;
+    }
+
+    private static int[] BuildCodePoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (int c = 0x590; c <= 0x5FF; c++) list.Add(c);
+        return list.ToArray();
+    }
+}

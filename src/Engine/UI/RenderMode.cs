@@ -1,0 +1,3 @@
+namespace LetterTrail.Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using LetterTrail.Engine.Drawing;
+using DrawingCanvas = LetterTrail.Engine.Drawing.Canvas;
+
+namespace LetterTrail.Engine.UI;
+
+/// <summary>
+/// The basic kit's sprites, painted once into one atlas (so a screen of widgets shares a texture).
+/// Shapes are white and take their colour from the image tint.
+/// </summary>
+public static class UiSprites
+{
+    private const int AtlasSize = 512;
+    private static readonly Lazy<Kit> Built = new(Build);
+
+    public static Texture2D Atlas => Built.Value.Atlas;
+    /// <summary>A plain white patch: images without a sprite.</summary>
+    public static Sprite White => Built.Value.White;
+    /// <summary>Rounded rectangle, 9-sliced (panels, input fields).</summary>
+    public static Sprite RoundedRect => Built.Value.RoundedRect;
+    /// <summary>Rounded button face with a darker lower rim, 9-sliced.</summary>
+    public static Sprite Button => Built.Value.Button;
+    /// <summary>Rounded frame line, 9-sliced (focus rings, card edges).</summary>
+    public static Sprite Frame => Built.Value.Frame;
+    public static Sprite Circle => Built.Value.Circle;
+    /// <summary>A circle fading to transparent at the rim (particles, glows).</summary>
+    public static Sprite SoftCircle => Built.Value.SoftCircle;
+    public static Sprite Star => Built.Value.Star;
+    public static Sprite Checkmark => Built.Value.Checkmark;
+    /// <summary>A round slider handle with a soft lower edge.</summary>
+    public static Sprite Knob => Built.Value.Knob;
+
+    private sealed record Kit(Texture2D Atlas, Sprite White, Sprite RoundedRect, Sprite Button, Sprite Frame, Sprite Circle,
+        Sprite SoftCircle, Sprite Star, Sprite Checkmark, Sprite Knob);
+
+    private static Kit Build()
+    {
+        var c = new DrawingCanvas(AtlasSize, AtlasSize);
+        // Transparent white, so filtered edges do not darken.
+        c.Clear(new Rgba8(255, 255, 255, 0));
+        var white = Rgba8.White;
+        var rim = new Rgba8(178, 178, 178);
+
+        c.FillRectangle(0, 0, 8, 8, white);
+        c.FillRoundedRectangle(16, 0, 96, 96, 28, white);
+        c.FillRoundedRectangle(120, 0, 128, 136, 44, rim);
+        c.FillRoundedRectangle(120, 0, 128, 124, 44, Paint.Linear(new Vector2(0, 0), new Vector2(0, 124), white, new Rgba8(226, 226, 226)));
+        c.FillCircle(new Vector2(320, 64), 63, white);
+        c.FillCircle(new Vector2(416, 32), 31, Paint.Radial(new Vector2(416, 32), 31, white, new Rgba8(255, 255, 255, 0)));
+        c.FillStar(new Vector2(64, 210), 62, 27, 5, white);
+        c.StrokePolyline(new[] { new Vector2(150, 196), new Vector2(172, 220), new Vector2(212, 168) }, 16, white);
+        c.StrokeOutline(Shapes.RoundedRectangle(243, 147, 90, 90, 26), 6, white);
+        c.FillCircle(new Vector2(400, 196), 46, rim);
+        c.FillCircle(new Vector2(400, 192), 42, white);
+
+        var tex = new Texture2D(AtlasSize, AtlasSize, c.Pixels, "ui-kit");
+        tex.Apply();
+        Sprite S(string name, float x, float y, float w, float h, Vector4 border = default) => new(tex, new RectF(x, y, w, h), null, border, 100f, name);
+        return new Kit(tex,
+            S("white", 2, 2, 4, 4),
+            S("rounded-rect", 16, 0, 96, 96, new Vector4(32)),
+            S("button", 120, 0, 128, 136, new Vector4(48, 52, 48, 48)),
+            S("frame", 240, 144, 96, 96, new Vector4(32)),
+            S("circle", 256, 0, 128, 128),
+            S("soft-circle", 384, 0, 64, 64),
+            S("star", 0, 146, 128, 128),
+            S("checkmark", 132, 148, 96, 96),
+            S("knob", 352, 144, 96, 100));
+    }
+}

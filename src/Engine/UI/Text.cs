@@ -1,0 +1,88 @@
+using System.Numerics;
+using LetterTrail.Engine.Typography;
+
+namespace LetterTrail.Engine.UI;
+
+/// <summary>
+/// A text label. Text is plain (no markup is interpreted) and stored in logical order; the layout
+/// reorders each line for display and is kept until the text, font, settings or rectangle change.
+/// </summary>
+public class Text : Graphic
+{
+    private string _text = "";
+    private Font? _font;
+    [NoCopy] private readonly TextLayout _layout = new();
+    [NoCopy] private readonly TextLayout _measure = new();
+    [NoCopy] private LayoutKey _layoutKey;
+    [NoCopy] private LayoutKey _measureKey;
+
+    public Text() { color = new Color(0.2f, 0.2f, 0.25f, 1f); }
+
+    public string text { get => _text; set => _text = value ?? ""; }
+    public Font font { get => _font ??= FontLibrary.Default; set => _font = value; }
+    public int fontSize { get; set; } = 40;
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public float lineSpacing { get; set; } = 1f;
+    /// <summary>Shrinks (or grows) the size between the limits so the text fits its rectangle.</summary>
+    public bool resizeTextForBestFit { get; set; }
+    public int resizeTextMinSize { get; set; } = 10;
+    public int resizeTextMaxSize { get; set; } = 40;
+
+    /// <summary>The current layout (lines in display order, positions from the top-left of the rectangle).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            var key = new LayoutKey(_text, font.Path, Settings(r.width, r.height));
+            if (!key.Equals(_layoutKey))
+            {
+                _layoutKey = key;
+                _layout.Run(_text, FontLibrary.Get(font), key.Settings);
+            }
+            return _layout;
+        }
+    }
+
+    public override float preferredWidth => Measure(float.PositiveInfinity, wrap: false).Width;
+    public override float preferredHeight => Measure(rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
+
+    private TextLayout Measure(float width, bool wrap)
+    {
+        var s = Settings(width, float.PositiveInfinity) with { Wrap = wrap, BestFit = false, Truncate = false, Alignment = TextAnchor.UpperLeft };
+        var key = new LayoutKey(_text, font.Path, s);
+        if (!key.Equals(_measureKey))
+        {
+            _measureKey = key;
+            _measure.Run(_text, FontLibrary.Get(font), s);
+        }
+        return _measure;
+    }
+
+    private TextSettings Settings(float width, float height) => new(
+        fontSize, width, height, alignment,
+        Wrap: horizontalOverflow == HorizontalWrapMode.Wrap,
+        Truncate: verticalOverflow == VerticalWrapMode.Truncate,
+        LineSpacing: lineSpacing,
+        BestFit: resizeTextForBestFit,
+        MinSize: resizeTextMinSize,
+        MaxSize: resizeTextMaxSize);
+
+    protected override void OnPopulate(DrawContext context, in Matrix4x4 world, Color color)
+    {
+        if (_text.Length == 0) return;
+        var layout = Layout;
+        var r = rectTransform.rect;
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Visual.Length == 0) continue;
+            context.Text(world, line.Visual, font, new Vector2(r.xMin + line.X, r.yMax - line.Y), layout.FontSize, line.Width, color);
+        }
+    }
+
+    private readonly record struct LayoutKey(string? Text, string? FontPath, TextSettings Settings);
+}

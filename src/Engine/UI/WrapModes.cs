@@ -1,0 +1,5 @@
+namespace LetterTrail.Engine.UI;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+
+public enum VerticalWrapMode { Truncate, Overflow }

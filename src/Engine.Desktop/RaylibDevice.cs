@@ -10,6 +10,7 @@ public sealed class RaylibDevice : IDevice, IDisposable
     private readonly TextureCache _textures = new();
     private readonly DesktopInput _input = new();
     private readonly ClipStack _clips = new();
+    private readonly Typography.RaylibTextRenderer _text = new();
     private DrawList? _lastPresented;
     private bool _disposed;
 
@@ -100,7 +101,7 @@ public sealed class RaylibDevice : IDevice, IDisposable
                     Raylib.DrawCircleV(c.Rect.center, c.Radius, ToRl(c.Color));
                     break;
                 case DrawOp.Text:
-                    if (c.Text != null) Raylib.DrawText(c.Text, (int)c.Rect.x, (int)c.Rect.y, (int)c.FontSize, ToRl(c.Color));
+                    _text.Draw(c);
                     break;
                 case DrawOp.Quad:
                     RlglShapes.Quad(TextureId(c.Texture), pts.Slice(c.First, 4), uvs.Slice(c.First, 4), ToRl(c.Color));
@@ -144,6 +145,7 @@ public sealed class RaylibDevice : IDevice, IDisposable
         if (_disposed) return;
         _disposed = true;
         _textures.Dispose();
+        _text.Dispose();
         Raylib.CloseWindow();
     }
 }

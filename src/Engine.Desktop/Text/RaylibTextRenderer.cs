@@ -1,0 +1,68 @@
+using System.Numerics;
+using LetterTrail.Engine.Typography;
+using Raylib_cs;
+
+namespace LetterTrail.Engine.Desktop.Typography;
+
+/// <summary>
+/// Draws text runs with Raylib glyph atlases, placing each glyph at the advance the engine measured from
+/// the font file, so the window shows exactly the layout tests see headless. Atlases are loaded at a few
+/// sizes and the nearest larger one is scaled down, so small labels and big letter titles both stay crisp.
+/// </summary>
+internal sealed class RaylibTextRenderer : IDisposable
+{
+    private static readonly int[] AtlasSizes = { 36, 72, 144 };
+    private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _atlases = new();
+    private readonly HashSet<string> _failed = new();
+
+    public void Draw(in DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
+        TrueTypeFont metrics;
+        try { metrics = FontLibrary.Get(c.Font); }
+        catch (Exception ex)
+        {
+            if (_failed.Add(c.Font?.Path ?? "")) Log.Error("Text cannot be drawn: {0}", ex.Message);
+            return;
+        }
+        var atlas = Atlas(metrics.Path, c.FontSize);
+        if (atlas.Texture.Id == 0) return;
+        var (r, g, b, a) = c.Color.ToBytes();
+        var tint = new Raylib_cs.Color(r, g, b, a);
+        float scale = metrics.Scale(c.FontSize);
+        float x = c.Rect.x, y = c.Rect.y;
+        var text = c.Text;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch != ' ') Raylib.DrawTextCodepoint(atlas, ch, new Vector2(x, y), c.FontSize, tint);
+            x += metrics.AdvanceUnits(ch) * scale;
+            if (i + 1 < text.Length) x += metrics.KerningUnits(ch, text[i + 1]) * scale;
+        }
+    }
+
+    private Raylib_cs.Font Atlas(string path, float size)
+    {
+        int chosen = AtlasSizes[^1];
+        foreach (var s in AtlasSizes) if (s >= size) { chosen = s; break; }
+        if (_atlases.TryGetValue((path, chosen), out var f)) return f;
+        var codePoints = FontLibrary.CodePoints;
+        f = Raylib.LoadFontEx(path, chosen, codePoints, codePoints.Length);
+        if (f.Texture.Id != 0)
+        {
+            var tex = f.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            f.Texture = tex;
+        }
+        else Log.Error("Could not load font {0} at {1} px", path, chosen);
+        _atlases[(path, chosen)] = f;
+        return f;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _atlases.Values) if (f.Texture.Id != 0) Raylib.UnloadFont(f);
+        _atlases.Clear();
+    }
+}

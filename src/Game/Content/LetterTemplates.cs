@@ -1,28 +1,33 @@
+using System.Numerics;
 using LetterTrail.Engine;
+using LetterTrail.Engine.UI;
 
 namespace LetterTrail.Game;
 
 /// <summary>
-/// Builds a letter's visual template: a rectangle root holding `TangentBezierCurveE` with the shape, and a
-/// "Glyph" child showing the letter image over the same rectangle.
+/// Builds a letter's visual template: a 600 x 600 rectangle (centred pivot) holding `TangentBezierCurveE` with
+/// the shape, and an active "Glyph" image child filling the same rectangle.
 /// </summary>
 public static class LetterTemplates
 {
-    /// <summary>Creates the root rectangle (600 x 600, centred pivot); the UI toolkit replaces it with its own rectangle.</summary>
-    public static Func<string, GameObject> CreateRectangle { get; set; } = name => GameObject.Create(name);
-
-    /// <summary>Creates the child that shows the letter image; the UI toolkit sets it to add its image component.</summary>
-    public static Func<string, Transform, Sprite, GameObject> CreateImage { get; set; } = (name, parent, _) => GameObject.Create(name, parent);
-
     public static GameObject Build(string name, BezierCurveData shape, Sprite? glyph)
     {
         return Templates.BuildDetached(() =>
         {
-            var root = CreateRectangle(name);
+            var root = GameObject.CreateWith<RectTransform>(name);
+            var rect = (RectTransform)root.transform;
+            rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(ContentLayout.BoxSize));
             var curve = root.AddComponent<TangentBezierCurveE>();
             curve.curveData = shape;
             curve.segmentSpacing = ContentLayout.ShapeSpacing;
-            if (glyph != null) CreateImage("Glyph", root.transform, glyph);
+            if (glyph != null)
+            {
+                var child = GameObject.CreateWith<RectTransform>("Glyph", root.transform);
+                ((RectTransform)child.transform).Stretch();
+                var image = child.AddComponent<Image>();
+                image.sprite = glyph;
+                image.raycastTarget = false;
+            }
             return root;
         });
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LetterTrail.Engine;
+using LetterTrail.Engine.UI;
 
 namespace LetterTrail.Game.Tests.Content;
 
@@ -32,7 +33,11 @@ public sealed class ContentLoadingTests : IDisposable
                 var curve = letter.letterPrefab?.GetComponent<TangentBezierCurveE>();
                 Assert.NotNull(curve?.CurveData);
                 Assert.NotEmpty(curve.CurveData.curves);
-                Assert.NotNull(letter.letterPrefab!.transform.Find("Glyph"));
+                var rect = Assert.IsType<RectTransform>(letter.letterPrefab!.transform);
+                Assert.Equal((600f, 600f, 0.5f, 0.5f), (rect.rect.width, rect.rect.height, rect.pivot.X, rect.pivot.Y));
+                var glyph = letter.letterPrefab.transform.Find("Glyph")?.gameObject;
+                Assert.True(glyph?.activeSelf);
+                Assert.NotNull(glyph!.GetComponent<Image>()?.sprite);
                 Assert.All(new[] { letter.clipLetterEnglish, letter.clipLetterFrench, letter.clipLetterHebrew }, c => Assert.True(c?.length > 0.1f));
                 Assert.Equal(type != (int)GameController.LetterType.Number, letter.clipPhonics != null);
                 Assert.All(new[] { letter.easySticker, letter.mediumSticker, letter.hardSticker }, s => Assert.True(s?.texture.width > 0));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LetterTrail.Engine;
+using LetterTrail.Engine.UI;
 
 namespace LetterTrail.Game;
 
@@ -18,7 +19,7 @@ public sealed class TangentBezierCurveE : Behaviour
     public float handleSize = 0.5f;
     public float lineThickness = 5f;
     // The rectangle that converts between world space and the shape's local space.
-    private Transform? _rectTransform;
+    private RectTransform? _rectTransform;
     public bool showPreCalculatedPoints;
     public float segmentSpacing = 10f;
 
@@ -28,7 +29,7 @@ public sealed class TangentBezierCurveE : Behaviour
 
     protected override void Awake()
     {
-        _rectTransform = transform;
+        _rectTransform = GetComponent<RectTransform>();
         if (curveData == null || curveData.curves.Count == 0)
             Log.Warning("BezierCurveData not assigned in TangentBezierCurveE.");
     }
@@ -52,7 +53,7 @@ public sealed class TangentBezierCurveE : Behaviour
     public void AddNewCurve(Vector3 startPosition)
     {
         if (curveData == null) return;
-        var rect = _rectTransform ?? transform;
+        Transform rect = _rectTransform ?? transform;
         var right = new Vector3(1f, 0f, 0f);
         var left = new Vector3(-1f, 0f, 0f);
         Vector3 end = startPosition + 100f * right;
@@ -72,7 +73,7 @@ public sealed class TangentBezierCurveE : Behaviour
     public void DrawAuthoringPreview(Action<Vector3, Vector3, Color> drawLine, Action<Vector3, float, Color> drawSphere)
     {
         if (curveData == null) return;
-        var rect = _rectTransform ?? transform;
+        Transform rect = _rectTransform ?? transform;
         foreach (var curve in curveData.curves)
         {
             if (curve.points.Count < 2) continue;

@@ -202,17 +202,4 @@ public sealed class Canvas
 
     private static byte Mix(byte source, byte destination, float sa, float da, float outA)
         => (byte)MathF.Round(Math.Clamp((source * sa + destination * da * (1f - sa)) / outA, 0f, 255f));
-
-    /// <summary>Paints another canvas onto this one at an offset, using its alpha.</summary>
-    public void Draw(Canvas source, int offsetX, int offsetY)
-    {
-        for (int y = 0; y < source.Height; y++)
-            for (int x = 0; x < source.Width; x++)
-            {
-                int i = (y * source.Width + x) * 4;
-                byte a = source.Pixels[i + 3];
-                if (a == 0) continue;
-                Blend(x + offsetX, y + offsetY, 1f, new Rgba8(source.Pixels[i], source.Pixels[i + 1], source.Pixels[i + 2], a));
-            }
-    }
 }

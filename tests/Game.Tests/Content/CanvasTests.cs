@@ -51,6 +51,18 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_cubic_path_follows_its_curve()
+    {
+        var canvas = new Canvas(40, 40);
+        // Controls pull the middle up to y = 35 - 0.75 * 30 = 12.5.
+        canvas.StrokeCubicPath(new Vector2(5, 35), new[] { (new Vector2(5, 5), new Vector2(35, 5), new Vector2(35, 35)) }, 3f, Red);
+
+        Assert.Equal(255, canvas.GetPixel(20, 12).A);
+        Assert.Equal(0, canvas.GetPixel(20, 30).A);
+        Assert.Equal(255, canvas.GetPixel(34, 34).A);
+    }
+
+    [Fact]
     public void Gradients_run_between_their_colours_and_blending_keeps_straight_alpha()
     {
         var canvas = new Canvas(101, 1);

@@ -91,8 +91,8 @@ public sealed class EventSystem
         p.pointerCurrentRaycast = Raycast(pos);
         var over = p.pointerCurrentRaycast.gameObject;
 
-        if (input.GetMouseButtonDown(0)) Press(p, over);
         HandleEnterExit(p, over);
+        if (input.GetMouseButtonDown(0)) Press(p, over);
         if (input.GetMouseButton(0) || input.GetMouseButtonUp(0)) Drag(p);
         if (input.GetMouseButtonUp(0)) Release(p, over);
 

@@ -7,10 +7,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _graphic;
 
     public ToggleEvent onValueChanged { get; private set; } = new();
     /// <summary>Shown while on (the check mark).</summary>
-    public Graphic? graphic { get; set; }
+    public Graphic? graphic { get => _graphic; set { _graphic = value; ShowGraphic(); } }
 
     public bool isOn { get => _isOn; set => Set(value, true); }
 
@@ -48,7 +49,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (graphic != null) graphic.enabled = _isOn;
+        if (_graphic != null) _graphic.enabled = _isOn;
     }
 
     protected override void OnEnable()

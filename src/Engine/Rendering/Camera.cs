@@ -8,7 +8,7 @@ namespace LetterTrail.Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static List<Camera> Enabled => Runtime.Current.GetOrAddService(() => new List<Camera>());
+    private static List<Camera> Enabled => Runtime.Current.GetService<List<Camera>>() ?? Runtime.Current.GetOrAddService(static () => new List<Camera>());
 
     public bool orthographic { get; set; } = true;
     /// <summary>Half the visible height in world units.</summary>

@@ -18,7 +18,9 @@ public sealed class EventSystem
 
     public static EventSystem current => Of(Runtime.Current);
 
-    internal static EventSystem Of(Runtime rt) => rt.GetOrAddService(() => new EventSystem(rt));
+    internal static EventSystem Of(Runtime rt) => rt.GetService<EventSystem>() ?? Create(rt);
+
+    private static EventSystem Create(Runtime rt) => rt.GetOrAddService(() => new EventSystem(rt));
 
     /// <summary>Pixels the pointer must travel while pressed before a drag begins.</summary>
     public float pixelDragThreshold { get; set; } = 10f;

@@ -12,9 +12,11 @@ public class Text : Graphic
     private string _text = "";
     private Font? _font;
     [NoCopy] private readonly TextLayout _layout = new();
-    [NoCopy] private readonly TextLayout _measure = new();
+    [NoCopy] private readonly TextLayout _measureWidth = new();
+    [NoCopy] private readonly TextLayout _measureHeight = new();
     [NoCopy] private LayoutKey _layoutKey;
-    [NoCopy] private LayoutKey _measureKey;
+    [NoCopy] private LayoutKey _widthKey;
+    [NoCopy] private LayoutKey _heightKey;
 
     public Text() { color = new Color(0.2f, 0.2f, 0.25f, 1f); }
 
@@ -46,19 +48,20 @@ public class Text : Graphic
         }
     }
 
-    public override float preferredWidth => Measure(float.PositiveInfinity, wrap: false).Width;
-    public override float preferredHeight => Measure(rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
+    // Width and height are measured with different settings, so each keeps its own layout.
+    public override float preferredWidth => Measure(_measureWidth, ref _widthKey, float.PositiveInfinity, wrap: false).Width;
+    public override float preferredHeight => Measure(_measureHeight, ref _heightKey, rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
 
-    private TextLayout Measure(float width, bool wrap)
+    private TextLayout Measure(TextLayout layout, ref LayoutKey cached, float width, bool wrap)
     {
         var s = Settings(width, float.PositiveInfinity) with { Wrap = wrap, BestFit = false, Truncate = false, Alignment = TextAnchor.UpperLeft };
         var key = new LayoutKey(_text, font.Path, s);
-        if (!key.Equals(_measureKey))
+        if (!key.Equals(cached))
         {
-            _measureKey = key;
-            _measure.Run(_text, FontLibrary.Get(font), s);
+            cached = key;
+            layout.Run(_text, FontLibrary.Get(font), s);
         }
-        return _measure;
+        return layout;
     }
 
     private TextSettings Settings(float width, float height) => new(

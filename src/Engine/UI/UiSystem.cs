@@ -19,7 +19,7 @@ public sealed class UiSystem
     private int _layersUsed;
     private int _registrations;
 
-    public static UiSystem Current => Runtime.Current.GetOrAddService(() => new UiSystem(Runtime.Current));
+    public static UiSystem Current => Of(Runtime.Current);
 
     private readonly Runtime _runtime;
 
@@ -38,7 +38,10 @@ public sealed class UiSystem
         });
     }
 
-    internal static UiSystem Of(Runtime rt) => rt.GetOrAddService(() => new UiSystem(rt));
+    // The closure lives in its own method so the common path allocates nothing.
+    internal static UiSystem Of(Runtime rt) => rt.GetService<UiSystem>() ?? Create(rt);
+
+    private static UiSystem Create(Runtime rt) => rt.GetOrAddService(() => new UiSystem(rt));
 
     internal void Register(Canvas c)
     {

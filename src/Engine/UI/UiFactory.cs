@@ -104,7 +104,7 @@ public static class UiFactory
         var hit = root.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
         var box = CreateImage("Background", root, UiSprites.RoundedRect, Color.white);
-        box.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(96, 96));
+        box.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(88, 88));
         var frame = CreateImage("Frame", box.transform, UiSprites.Frame, color);
         frame.rectTransform.Fill();
         frame.raycastTarget = false;
@@ -112,7 +112,10 @@ public static class UiFactory
         check.rectTransform.Fill(10);
         check.raycastTarget = false;
         var text = CreateLabel("Label", root, label, 44, UiPalette.Ink, TextAnchor.MiddleLeft);
-        text.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(60, 0), new Vector2(-120, 0));
+        text.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(52, 0), new Vector2(-104, 0));
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 24;
+        text.resizeTextMaxSize = 44;
         var toggle = root.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;
         toggle.graphic = check;

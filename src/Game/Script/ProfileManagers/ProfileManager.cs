@@ -23,6 +23,9 @@ public sealed class ProfileManager : Behaviour
         }
         Instance = this;
         DontDestroyOnLoad(gameObject);
+        // The content's pictures unless the scene sets its own.
+        if (avatarSprites.Length == 0) avatarSprites = AvatarContent.Pictures;
+        DefaultAvatar ??= AvatarContent.Default;
     }
 
     protected override void OnDestroy()

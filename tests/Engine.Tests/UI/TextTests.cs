@@ -101,3 +101,18 @@ public class TextTests : UiTest
         Assert.Equal(Font.LineHeight(40), label.rectTransform.rect.height, 2);
     }
 }
+
+public class ImmediateTextTests
+{
+    [Fact]
+    public void Immediate_labels_align_in_a_top_left_screen_rectangle()
+    {
+        var list = new DrawList();
+        ImmediateText.Draw(list, new RectF(1800, 1030, 100, 30), "FPS: 60", 24, Color.white, TextAnchor.LowerRight);
+        var run = list[0];
+        var size = ImmediateText.Measure("FPS: 60", 24);
+        Assert.Equal(1900 - size.X, run.Rect.x, 2);
+        Assert.Equal(1060 - size.Y, run.Rect.y, 2);
+        Assert.Equal("FPS: 60", run.Text);
+    }
+}

@@ -1,0 +1,29 @@
+using LetterTrail.Engine;
+using LetterTrail.Engine.Desktop;
+
+namespace LetterTrail.Desktop.Tests.Showcase;
+
+/// <summary>
+/// Entry point of this test assembly when started as a program: "--showcase FILE [FRAMES]" opens a window,
+/// draws the widget showcase and saves a screenshot. A window needs a process of its own.
+/// </summary>
+public static class ShowcaseProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2 || args[0] != "--showcase")
+        {
+            Console.Error.WriteLine("usage: --showcase FILE [FRAMES]");
+            return 2;
+        }
+        int frames = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 20;
+        using var device = new RaylibDevice(1920, 1080, "Widget showcase");
+        using var rt = new Runtime(device);
+        rt.MakeCurrent();
+        WidgetShowcase.Build();
+        for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+        bool saved = device.SaveScreenshot(args[1]);
+        rt.Shutdown();
+        return saved ? 0 : 1;
+    }
+}

@@ -36,8 +36,8 @@ public sealed class EventSystem
         var old = currentSelectedGameObject;
         currentSelectedGameObject = selected;
         _base.Reset();
-        if (old.Alive()) Execute<IDeselectHandler>(old!, h => h.OnDeselect(_base));
-        if (selected.Alive()) Execute<ISelectHandler>(selected!, h => h.OnSelect(_base));
+        if (old.Alive()) Send<IDeselectHandler, BaseEventData>(old!, _base, static (h, d) => h.OnDeselect(d));
+        if (selected.Alive()) Send<ISelectHandler, BaseEventData>(selected!, _base, static (h, d) => h.OnSelect(d));
     }
 
     /// <summary>The topmost pointer target under a screen point (bottom-left origin).</summary>
@@ -102,7 +102,7 @@ public sealed class EventSystem
         if (scroll != Vector2.Zero && over != null)
         {
             p.scrollDelta = scroll;
-            ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(p));
+            SendUp<IScrollHandler>(over, p, static (h, d) => h.OnScroll(d));
             p.scrollDelta = Vector2.Zero;
         }
     }
@@ -116,14 +116,14 @@ public sealed class EventSystem
         p.dragging = false;
         SetSelectedGameObject(over == null ? null : GetEventHandler<ISelectHandler>(over));
         if (over == null) { p.pointerPress = p.rawPointerPress = p.pointerDrag = null; return; }
-        var pressed = ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(p)) ?? GetEventHandler<IPointerClickHandler>(over);
+        var pressed = SendUp<IPointerDownHandler>(over, p, static (h, d) => h.OnPointerDown(d)) ?? GetEventHandler<IPointerClickHandler>(over);
         float now = _runtime.UnscaledTime;
         p.clickCount = pressed == p.pointerPress && now - p.clickTime < 0.3f ? p.clickCount + 1 : 1;
         p.clickTime = now;
         p.pointerPress = pressed;
         p.rawPointerPress = over;
         p.pointerDrag = GetEventHandler<IDragHandler>(over);
-        if (p.pointerDrag != null) Execute<IInitializePotentialDragHandler>(p.pointerDrag, h => h.OnInitializePotentialDrag(p));
+        if (p.pointerDrag != null) Send<IInitializePotentialDragHandler>(p.pointerDrag, p, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
     private void Drag(PointerEventData p)
@@ -132,32 +132,32 @@ public sealed class EventSystem
         if (!drag.Alive()) return;
         if (!p.dragging && Vector2.Distance(p.position, p.pressPosition) >= pixelDragThreshold)
         {
-            Execute<IBeginDragHandler>(drag!, h => h.OnBeginDrag(p));
+            Send<IBeginDragHandler>(drag!, p, static (h, d) => h.OnBeginDrag(d));
             p.dragging = true;
             // A drag handled by another object (a scroll view around a button) cancels the press.
             if (p.pointerPress != drag && p.pointerPress.Alive())
             {
-                Execute<IPointerUpHandler>(p.pointerPress!, h => h.OnPointerUp(p));
+                Send<IPointerUpHandler>(p.pointerPress!, p, static (h, d) => h.OnPointerUp(d));
                 p.eligibleForClick = false;
                 p.pointerPress = null;
                 p.rawPointerPress = null;
             }
         }
-        if (p.dragging && p.delta != Vector2.Zero) Execute<IDragHandler>(drag!, h => h.OnDrag(p));
+        if (p.dragging && p.delta != Vector2.Zero) Send<IDragHandler>(drag!, p, static (h, d) => h.OnDrag(d));
     }
 
     private void Release(PointerEventData p, GameObject? over)
     {
         if (p.pointerPress.Alive())
         {
-            Execute<IPointerUpHandler>(p.pointerPress!, h => h.OnPointerUp(p));
+            Send<IPointerUpHandler>(p.pointerPress!, p, static (h, d) => h.OnPointerUp(d));
             var clickHandler = over == null ? null : GetEventHandler<IPointerClickHandler>(over);
-            if (p.eligibleForClick && clickHandler == p.pointerPress) Execute<IPointerClickHandler>(p.pointerPress!, h => h.OnPointerClick(p));
+            if (p.eligibleForClick && clickHandler == p.pointerPress) Send<IPointerClickHandler>(p.pointerPress!, p, static (h, d) => h.OnPointerClick(d));
         }
         if (p.dragging && p.pointerDrag.Alive())
         {
-            if (over != null) ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(p));
-            Execute<IEndDragHandler>(p.pointerDrag!, h => h.OnEndDrag(p));
+            if (over != null) SendUp<IDropHandler>(over, p, static (h, d) => h.OnDrop(d));
+            Send<IEndDragHandler>(p.pointerDrag!, p, static (h, d) => h.OnEndDrag(d));
         }
         p.eligibleForClick = false;
         p.pointerPress = null;
@@ -175,14 +175,14 @@ public sealed class EventSystem
         for (var t = old?.transform; t != null && t != common; t = t.parent)
         {
             var go = t.gameObject;
-            Execute<IPointerExitHandler>(go, h => h.OnPointerExit(p));
+            Send<IPointerExitHandler>(go, p, static (h, d) => h.OnPointerExit(d));
             p.hovered.Remove(go);
         }
         p.pointerEnter = over;
         for (var t = over?.transform; t != null && t != common; t = t.parent)
         {
             var go = t.gameObject;
-            Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
+            Send<IPointerEnterHandler>(go, p, static (h, d) => h.OnPointerEnter(d));
             if (!p.hovered.Contains(go)) p.hovered.Add(go);
         }
     }
@@ -220,8 +220,22 @@ public sealed class EventSystem
         return target;
     }
 
-    /// <summary>Calls every enabled handler of type T on the object, each under its own guard.</summary>
     public static bool Execute<T>(GameObject go, Action<T> call) where T : class, IEventSystemHandler
+        => Send<T, Action<T>>(go, call, static (h, c) => c(h));
+
+    // Static handler calls with the event data passed in: a frame without events allocates nothing.
+    private static bool Send<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+        => Send<T, PointerEventData>(go, data, call);
+
+    private static GameObject? SendUp<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    {
+        var target = GetEventHandler<T>(go);
+        if (target != null) Send(target, data, call);
+        return target;
+    }
+
+    /// <summary>Calls every enabled handler of type T on the object, each under its own guard.</summary>
+    private static bool Send<T, TData>(GameObject go, TData data, Action<T, TData> call) where T : class, IEventSystemHandler
     {
         bool any = false;
         var comps = go.Components;
@@ -229,7 +243,7 @@ public sealed class EventSystem
         {
             if (comps[i] is not T h || comps[i] is not Behaviour { isActiveAndEnabled: true }) continue;
             any = true;
-            try { call(h); }
+            try { call(h, data); }
             catch (Exception ex) { Log.Exception(ex, typeof(T).Name + " handler on '" + go.Name + "' failed"); }
         }
         return any;

@@ -34,10 +34,11 @@ public class UiBench(ITestOutputHelper output) : EngineTest
         var list = new DrawList();
         Host.Frames(3);
 
+        // One frame's UI work: pointer pass (walk, layout, hit test, hover) and the draw pass.
         void FrameWork(int i)
         {
-            ui.Refresh();
-            events.Raycast(new Vector2(50 + i % 1800, 50 + i % 980));
+            Rt.Input.SetMousePosition(new Vector2(50 + i % 1800, 50 + i % 980));
+            events.Process();
             list.Clear();
             ui.Draw(list);
         }

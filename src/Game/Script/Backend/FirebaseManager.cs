@@ -96,7 +96,8 @@ public sealed partial class FirebaseManager : Behaviour, IProgressCloud
             user = current;
             _signInPeriod++;
             ForgetParentOfOtherUser(current);
-            CheckIfUserIsLoggedIn();
+            // A sign-in or sign-up of the account screens opens its next screen itself.
+            if (current == null || !AccountSignInRunning) CheckIfUserIsLoggedIn();
         }
         else if (current == null)
         {

@@ -1,0 +1,21 @@
+using LetterTrail.Engine;
+
+namespace LetterTrail.Game;
+
+/// <summary>
+/// The content of the run, loaded once: the main scene is built again after every mini-game, and its copies
+/// of the persistent objects must not read the files again.
+/// </summary>
+public sealed class SharedContent
+{
+    private LetterCategoryData[]? _categories;
+
+    public static SharedContent Current => Runtime.Current.GetOrAddService(() => new SharedContent());
+
+    public ContentLoader Loader { get; } = new();
+
+    /// <summary>The four alphabets in letter-type order.</summary>
+    public LetterCategoryData[] Categories => _categories ??= Loader.LoadAllCategories();
+
+    public LetterCategoryData Category(GameController.LetterType letterType) => Categories[(int)letterType];
+}

@@ -38,7 +38,8 @@ public static class ProfileCardTemplate
         ring.rectTransform.Fill(-10);
         ring.raycastTarget = false;
         var badge = UiFactory.CreateImage("Star", selected.transform, UiSprites.Star, UiPalette.Orange);
-        badge.rectTransform.Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(96, 96));
+        // Centre anchors throughout: copies of the template keep centre-anchored children in place.
+        badge.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(Size.X / 2 - 28, Size.Y / 2 - 28), new Vector2(96, 96));
         badge.raycastTarget = false;
         card.panelSelected = selected.gameObject;
 
@@ -56,8 +57,8 @@ public static class ProfileCardTemplate
         card.genderText = UiFactory.CreateLabel("GenderText", root, "", 36, UiPalette.Placeholder, TextAnchor.MiddleCenter);
         card.genderText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(350, 50));
 
-        card.editButton = ProfileWidgets.Button(root, "EditButton", "Profiles.Card.Edit", UiPalette.Blue, new Vector2(0.5f, 0), new Vector2(-90, 24), new Vector2(170, 100));
-        card.deleteButton = ProfileWidgets.Button(root, "DeleteButton", "Profiles.Card.Delete", UiPalette.Pink, new Vector2(0.5f, 0), new Vector2(90, 24), new Vector2(170, 100));
+        card.editButton = ProfileWidgets.Button(root, "EditButton", "Profiles.Card.Edit", UiPalette.Blue, new Vector2(0.5f, 0.5f), new Vector2(-90, -Size.Y / 2 + 74), new Vector2(170, 100));
+        card.deleteButton = ProfileWidgets.Button(root, "DeleteButton", "Profiles.Card.Delete", UiPalette.Pink, new Vector2(0.5f, 0.5f), new Vector2(90, -Size.Y / 2 + 74), new Vector2(170, 100));
         foreach (var b in new[] { card.editButton, card.deleteButton })
             b.transform.Find("Text")!.gameObject.GetComponent<Text>()!.resizeTextMaxSize = 40;
         card.panelSelected.SetActive(false);

@@ -23,6 +23,7 @@ internal static class Instantiator
             copy = CopyTree(original, null, map);
             foreach (var (src, dst) in map.ToArray())
                 if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
+            NotifyCopied(copy.transform);
         }
         staging.RemoveRoot(copy);
         if (parent != null && parent.gameObject.IsAlive())
@@ -40,6 +41,13 @@ internal static class Instantiator
         }
         if (copy.IsLive) Lifecycle.ActivationChanged(copy, true);
         return copy;
+    }
+
+    // Derived state (computed rectangles, world matrices) is rebuilt from the copied fields, parents first.
+    private static void NotifyCopied(Transform t)
+    {
+        t.NotifyCopied();
+        for (int i = 0; i < t.childCount; i++) NotifyCopied(t.GetChild(i));
     }
 
     private static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)

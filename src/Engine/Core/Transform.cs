@@ -226,6 +226,11 @@ public class Transform : Component
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
+    internal void NotifyCopied() => OnCopied();
+
+    /// <summary>Called on each transform of a fresh copy, parents first, after its fields were copied.</summary>
+    protected virtual void OnCopied() => MarkDirty();
+
     /// <summary>Called when the local values or an ancestor's change (layout subclasses recompute).</summary>
     protected virtual void OnTransformChanged() { }
 

@@ -121,6 +121,12 @@ public class RectTransform : Transform
 
     protected override void OnParentChanged() => Recalculate();
 
+    protected override void OnCopied()
+    {
+        _appliedLocal = localPosition;
+        Recalculate();
+    }
+
     protected override void OnTransformChanged()
     {
         // A direct move of localPosition (tweens, game code) is taken as the new anchored position.

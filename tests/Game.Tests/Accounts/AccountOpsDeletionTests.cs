@@ -99,20 +99,10 @@ public sealed class AccountOpsDeletionTests : IDisposable
         Assert.Null(_w.Gateway.CurrentUser);
         Assert.Null(_w.Gateway.CurrentParentProfile);
         Assert.Equal(AuthErrorCodes.UnknownEmail, AccountOps.SignInCode(_w, Email, Password));
-        Assert.Equal(0L, CountRows("SELECT COUNT(*) FROM documents WHERE coll LIKE 'parents%';"));
-        Assert.Equal(0L, CountRows("SELECT COUNT(*) FROM users;"));
+        Assert.Equal(0L, AccountOps.CountRows(_w, "SELECT COUNT(*) FROM documents WHERE coll LIKE 'parents%';"));
+        Assert.Equal(0L, AccountOps.CountRows(_w, "SELECT COUNT(*) FROM users;"));
         Assert.True(File.Exists(Path.Combine(_w.Folder, _children[0] + ProgressManager.FileSuffix)));
         Assert.True(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
-    }
-
-    // Straight from the database file: the rules would hide a left-over family from every other account.
-    private long CountRows(string sql)
-    {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_w.Folder, "backend", "backend.db") + ";Pooling=False");
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        return (long)command.ExecuteScalar()!;
     }
 
     public enum Failure { ChildrenRead, ChildDelete, ParentDelete, UserDelete }

@@ -57,4 +57,14 @@ public static class AccountOps
         w.Frames(2);
         return signIn.IsCompletedSuccessfully ? null : (signIn.Exception!.GetBaseException() as AuthException)?.ErrorCode;
     }
+
+    /// <summary>Straight from the database file: the rules would hide a left-over family from every other account.</summary>
+    public static long CountRows(AccountsWorld w, string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(w.Folder, "backend", "backend.db") + ";Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return (long)command.ExecuteScalar()!;
+    }
 }

@@ -1,0 +1,24 @@
+using LetterTrail.Engine;
+
+namespace LetterTrail.Game;
+
+/// <summary>The outward links of the settings and contact screens; the addresses are the project's own.</summary>
+public static class Constants
+{
+    public static string ShareUrlPlaystore = "https://www.lettertrail.example/store/android";
+    public static string ShareUrliTunes = "https://www.lettertrail.example/store/apple";
+    public static string PrivacyPolicyUrl = "https://www.lettertrail.example/privacy";
+    public static string RateUrlPlaystore = "https://www.lettertrail.example/store/android/reviews";
+    public static string RateUrliTunes = "https://www.lettertrail.example/store/apple/reviews";
+
+    public static string ContactEmail = "hello@lettertrail.example";
+    public static string YoutubeUrl = "https://video.lettertrail.example/channel";
+    public static string WhatsappUrl = "https://chat.lettertrail.example/message/15555550100";
+    public static string FacebookUrl = "https://social.lettertrail.example/lettertrail";
+    public static string WebsiteUrl = "https://www.lettertrail.example";
+
+    public static string ShareText = "Trace letters, earn stickers and play letter games. LetterTrail";
+
+    public static string ShareUrl => Application.isAndroid ? ShareUrlPlaystore : ShareUrliTunes;
+    public static string RateUrl => Application.isAndroid ? RateUrlPlaystore : RateUrliTunes;
+}

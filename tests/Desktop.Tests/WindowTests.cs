@@ -14,17 +14,17 @@ public sealed class WindowTests
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 2, "the screenshot is blank");
         var probe = shot.Pixel(20, 20);
-        Assert.True(Screenshot.Near(probe, PlaceholderMainScene.Background), "probe pixel is " + probe);
+        Assert.True(Screenshot.Near(probe, MainSceneMainScreen.Sky), "probe pixel is " + probe);
     }
 
     [Fact]
-    public void MainSceneAfterThirtyFramesShowsItsBackground()
+    public void MainSceneShowsTheMainScreenBeforeTheFirstScreenIsRouted()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
         var png = dir.File("main.png");
 
-        var run = GameProcess.Run(Timeout, "--scene", "Main", "--frames", "30", "--screenshot", png, "--data-dir", dir.File("data"));
+        var run = GameProcess.Run(Timeout, "--scene", "Main", "--frames", "10", "--screenshot", png, "--data-dir", dir.File("data"));
 
         Assert.True(run.ExitCode == 0, run.Errors);
         AssertShowsMainScene(png);

@@ -9,6 +9,6 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        SceneManager.Register(Main, PlaceholderMainScene.Build);
+        SceneManager.Register(Main, MainScene.Build);
     }
 }

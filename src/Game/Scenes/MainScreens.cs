@@ -16,6 +16,14 @@ namespace LetterTrail.Game.Scenes;
 /// </remarks>
 public static class MainScreens
 {
+    /// <summary>
+    /// Objects a main-screen layout names so, under the MAIN_SCREEN slot, become the controller's selected-child
+    /// label (a Text), its picture (an Image) and the mascot (a missing one is logged).
+    /// </summary>
+    public const string ProfileLabelName = "selectedProfileText";
+    public const string ProfilePictureName = "ProfilePicture";
+    public const string MascotName = "obj3DCharacter";
+
     private static readonly Dictionary<UIController.GameScreens, Action<RectTransform>> Builders = new();
 
     public static void Register(UIController.GameScreens id, Action<RectTransform> build)

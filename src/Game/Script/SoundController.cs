@@ -1,4 +1,3 @@
-using System.Collections;
 using LetterTrail.Engine;
 using static LetterTrail.Game.GameController;
 
@@ -69,6 +68,12 @@ public sealed class SoundController : Behaviour
         InitializeVolumeSettings();
     }
 
+    // The music starts with the first scene and keeps playing across scene loads; a copy never starts.
+    protected override void Start()
+    {
+        if (asBg?.clip != null && !asBg.isPlaying) asBg.Play();
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
@@ -95,13 +100,7 @@ public sealed class SoundController : Behaviour
     public void Play2ClipinSequence(AudioClip? clip1, AudioClip? clip2)
     {
         Sfx(clip1);
-        StartCoroutine(PlayAfter(clip1?.length ?? 0f, clip2));
-    }
-
-    private IEnumerator PlayAfter(float seconds, AudioClip? clip)
-    {
-        yield return new WaitForSeconds(seconds);
-        Sfx(clip);
+        Extension.StartCoroutine(this, () => Sfx(clip2), clip1?.length ?? 0f);
     }
 
     public void Btn_PlayEasySticker(int id) => Speak(Entry(clipStickerEasy, id, "easy sticker voice"));

@@ -1,0 +1,59 @@
+using System.Numerics;
+using LetterTrail.Engine;
+using LetterTrail.Engine.UI;
+
+namespace LetterTrail.Game.Scenes;
+
+/// <summary>
+/// The main screen until the main menu is laid out: the game's name, the selected child's card and the mascot.
+/// </summary>
+public static class MainSceneMainScreen
+{
+    public static readonly Color Sky = Color.Hex("#8CCBF2");
+
+    public static void Build(RectTransform root)
+    {
+        root.GetComponent<Image>()!.color = Sky;
+
+        var title = UiFactory.CreateLabel("Title", root, "LetterTrail", 120, UiPalette.Ink, bold: true);
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1200, 180));
+
+        var card = UiFactory.CreatePanel("ProfileCard", root, UiPalette.Paper);
+        card.rectTransform.Place(new Vector2(0, 1), new Vector2(300, -110), new Vector2(520, 160));
+        var picture = UiFactory.CreateImage(MainScreens.ProfilePictureName, card.transform, null, Color.white);
+        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130));
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
+        var name = UiFactory.CreateLabel(MainScreens.ProfileLabelName, card.transform, "", 48, UiPalette.Ink, TextAnchor.MiddleLeft, bold: true);
+        name.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(90, 0), new Vector2(-220, -20));
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 24;
+        name.resizeTextMaxSize = 48;
+
+        BuildMascot(root);
+    }
+
+    // A drawn rabbit stands in for the mascot model.
+    private static void BuildMascot(RectTransform root)
+    {
+        var mascot = UiFactory.Rect(MainScreens.MascotName, root).Place(new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(420, 560));
+        var fur = Color.white;
+        var pink = Color.Hex("#FFB3CF");
+        Part(mascot, "EarLeft", UiSprites.RoundedRect, fur, new Vector2(-80, 190), new Vector2(90, 240));
+        Part(mascot, "EarRight", UiSprites.RoundedRect, fur, new Vector2(80, 190), new Vector2(90, 240));
+        Part(mascot, "InnerEarLeft", UiSprites.RoundedRect, pink, new Vector2(-80, 180), new Vector2(44, 170));
+        Part(mascot, "InnerEarRight", UiSprites.RoundedRect, pink, new Vector2(80, 180), new Vector2(44, 170));
+        Part(mascot, "Body", UiSprites.Circle, fur, new Vector2(0, -160), new Vector2(320, 280));
+        Part(mascot, "Head", UiSprites.Circle, fur, new Vector2(0, 20), new Vector2(300, 260));
+        Part(mascot, "EyeLeft", UiSprites.Circle, UiPalette.Ink, new Vector2(-55, 40), new Vector2(36, 44));
+        Part(mascot, "EyeRight", UiSprites.Circle, UiPalette.Ink, new Vector2(55, 40), new Vector2(36, 44));
+        Part(mascot, "Nose", UiSprites.Circle, pink, new Vector2(0, -15), new Vector2(40, 30));
+    }
+
+    private static void Part(RectTransform parent, string name, Sprite sprite, Color color, Vector2 position, Vector2 size)
+    {
+        var image = UiFactory.CreateImage(name, parent, sprite, color);
+        image.rectTransform.Place(new Vector2(0.5f), position, size);
+        image.raycastTarget = false;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using LetterTrail.Engine;
+using LetterTrail.Engine.UI;
+
+namespace LetterTrail.Game.Scenes.Menus;
+
+/// <summary>The sticker book: a tab per alphabet, a page of letters with their three stickers, and a large view.</summary>
+internal static class StickerAlbumPopup
+{
+    private static readonly Vector2 RowSize = new(410, 150);
+
+    public static StickerManager Build(RectTransform root)
+    {
+        var ui = MenuWidgets.Controller(root);
+        var book = UiFactory.CreatePanel("StickerBook", root, Color.Hex("#FFF1D6"));
+        book.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1840, 1020));
+        var album = root.gameObject.AddComponent<StickerManager>();
+        album.activeTabSprite = UiSprites.Button;
+        album.inactiveTabSprite = UiSprites.Frame;
+
+        var types = Enum.GetValues<GameController.LetterType>();
+        var colours = new[] { UiPalette.Blue, UiPalette.Orange, UiPalette.Green, UiPalette.Purple };
+        var tabs = new Button[types.Length];
+        var pages = new GameObject?[types.Length];
+        for (int t = 0; t < types.Length; t++)
+        {
+            tabs[t] = MenuWidgets.Button(book.transform, "Tab_" + types[t], "Menu.Album.Tab." + types[t], colours[t], new Vector2(0.5f, 1), new Vector2(-540 + t * 370, -80), new Vector2(350, 120));
+            int tab = t;
+            tabs[t].onClick.AddPersistentListener(album, a => a.Btn_Tabs(tab));
+            pages[t] = Page(book.rectTransform, album, types[t], colours[t], StickersOf(album, types[t]));
+        }
+        album.tabButtons = tabs;
+        album.tabPanels = pages;
+
+        var close = UiFactory.CreateButton("CloseButton", book.transform, "X", UiPalette.Pink, new Vector2(110, 110));
+        ((RectTransform)close.transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110));
+        close.onClick.AddPersistentListener(ui, c => { MenuWidgets.Click(); c.DisableLastPopup(); });
+
+        BigView(book.rectTransform, album);
+        return album;
+    }
+
+    private static List<StickerManager.PanelSticker> StickersOf(StickerManager album, GameController.LetterType type) => type switch
+    {
+        GameController.LetterType.Hebrew => album.hebrewPanelSticker,
+        GameController.LetterType.Uppercase => album.uppercasePanelSticker,
+        GameController.LetterType.Lowercase => album.lowercasePanelSticker,
+        _ => album.numbersPanelSticker,
+    };
+
+    private static GameObject Page(RectTransform book, StickerManager album, GameController.LetterType type, Color colour, List<StickerManager.PanelSticker> rows)
+    {
+        var scroll = UiFactory.CreateScrollView("Page_" + type, book, new Vector2(1760, 800));
+        ((RectTransform)scroll.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1760, 800));
+        var content = scroll.content!;
+        StickerGrid(content);
+
+        var letters = CharacterSets.For(type);
+        var category = SharedContent.Current.Category(type);
+        for (int i = 0; i < letters.Length; i++)
+        {
+            var data = category.letters.Length > i ? category.letters[i] : null;
+            var row = UiFactory.CreateImage("Row_" + i, content, UiSprites.RoundedRect, Color.white);
+            row.raycastTarget = false;
+            var glyph = UiFactory.CreateLabel("Letter", row.transform, letters[i], 64, colour, bold: true);
+            glyph.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 120));
+            glyph.horizontalOverflow = HorizontalWrapMode.Overflow;
+            var easy = Sticker(row.rectTransform, album, i, 0, data?.easySticker);
+            var medium = Sticker(row.rectTransform, album, i, 1, data?.mediumSticker);
+            var hard = Sticker(row.rectTransform, album, i, 2, data?.hardSticker);
+            rows.Add(new StickerManager.PanelSticker(easy, medium, hard));
+        }
+        scroll.gameObject.SetActive(false);
+        return scroll.gameObject;
+    }
+
+    // The scroll view comes with a list; the album lays its rows out four abreast instead.
+    private static void StickerGrid(RectTransform content)
+    {
+        var list = content.gameObject.GetComponent<VerticalLayoutGroup>()!;
+        list.enabled = false;
+        EngineObject.Destroy(list);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = RowSize;
+        grid.spacing = new Vector2(24, 24);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 4;
+        grid.padding = new RectOffset(20);
+        grid.childAlignment = TextAnchor.UpperCenter;
+    }
+
+    private static Image Sticker(RectTransform row, StickerManager album, int letter, int level, Sprite? picture)
+    {
+        var image = UiFactory.CreateImage("Sticker_" + level, row, picture ?? UiSprites.Circle, Color.white);
+        image.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170 + level * 112, 0), new Vector2(104, 104));
+        image.preserveAspect = true;
+        image.raycastTarget = true;
+        var button = image.gameObject.AddComponent<Button>();
+        // No target graphic: the album tints the stickers itself and the button must not recolour them.
+        switch (level)
+        {
+            case 0: button.onClick.AddPersistentListener(album, a => a.Btn_EasySticker(letter)); break;
+            case 1: button.onClick.AddPersistentListener(album, a => a.Btn_MediumSticker(letter)); break;
+            default: button.onClick.AddPersistentListener(album, a => a.Btn_HardSticker(letter)); break;
+        }
+        return image;
+    }
+
+    private static void BigView(RectTransform book, StickerManager album)
+    {
+        var view = UiFactory.CreateBlocker("PanelViewBigSticker", book, new Color(0.1f, 0.08f, 0.2f, 0.7f));
+        album.PanelViewBigSticker = view.gameObject;
+        var big = UiFactory.CreateImage("imgBigSticker", view.transform, null, Color.white);
+        big.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(640, 640));
+        big.preserveAspect = true;
+        big.raycastTarget = false;
+        album.imgBigSticker = big;
+        var close = MenuWidgets.Button(view.transform, "CloseBigSticker", "Menu.Close", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(340, 120));
+        close.onClick.AddPersistentListener(album, a => a.BtnCloseBigSticker());
+        view.gameObject.SetActive(false);
+    }
+}

@@ -17,6 +17,14 @@ public sealed class WindowTests
         Assert.True(Screenshot.Near(probe, MainSceneMainScreen.Sky), "probe pixel is " + probe);
     }
 
+    // A data folder whose consent was accepted on an earlier run, so the main screen is not covered by it.
+    private static string AcceptedDataDir(TempFolder dir)
+    {
+        Directory.CreateDirectory(dir.File("data"));
+        File.WriteAllText(Path.Combine(dir.File("data"), "settings.json"), "{\"DataPrivacyStatus\":{\"type\":\"int\",\"value\":1}}");
+        return dir.File("data");
+    }
+
     [Fact]
     public void MainSceneShowsTheMainScreenBeforeTheFirstScreenIsRouted()
     {
@@ -24,7 +32,7 @@ public sealed class WindowTests
         using var dir = new TempFolder();
         var png = dir.File("main.png");
 
-        var run = GameProcess.Run(Timeout, "--scene", "Main", "--frames", "10", "--screenshot", png, "--data-dir", dir.File("data"));
+        var run = GameProcess.Run(Timeout, "--scene", "Main", "--frames", "10", "--screenshot", png, "--data-dir", AcceptedDataDir(dir));
 
         Assert.True(run.ExitCode == 0, run.Errors);
         AssertShowsMainScene(png);
@@ -38,7 +46,7 @@ public sealed class WindowTests
         var png = dir.File("scripted.png");
         var script = dir.Write("shot.txt", "# a few frames, then a picture\nwait 5\nmove 960 540\nshot " + png + "\nquit\n");
 
-        var run = GameProcess.Run(Timeout, "--script", script, "--data-dir", dir.File("data"));
+        var run = GameProcess.Run(Timeout, "--script", script, "--data-dir", AcceptedDataDir(dir));
 
         Assert.True(run.ExitCode == 0, run.Errors);
         AssertShowsMainScene(png);

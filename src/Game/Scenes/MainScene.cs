@@ -19,6 +19,8 @@ public static class MainScene
         BuildSoundPlayer();
         BuildScreens();
         new GameObject("MainSceneInitializer").AddComponent<MainSceneInitializer>();
+        new GameObject("DataPrivacyConsent").AddComponent<MainSceneConsent>();
+        ProfileScreenHost.Current = MainSceneScreenHost.Instance;
     }
 
     private static void BuildManagers()

@@ -275,4 +275,41 @@ public sealed class NavigationTests : IDisposable
             Assert.Equal(id.ToString(), _w.Slot(id).Name);
         }
     }
+
+    // Centres of the placeholder cards' back buttons, in top-left screen pixels at the reference size.
+    private const float BackX = 960, ScreenBackY = 740, PopupBackY = 690;
+
+    [Fact]
+    public void ASecondTapOnClosingPopupDoesNotReachTheScreenBelow()
+    {
+        _w.Go(LEARNTOWRITE_SCREENLEVEL);
+        Ui.ShowPopup(STICKER_COLLECTION_POPUP);
+        _w.Seconds(0.5f);
+
+        _w.Host.Click(BackX, PopupBackY);
+        _w.Host.Click(BackX, PopupBackY);
+        _w.Seconds(3f);
+
+        Assert.False(_w.Shown(STICKER_COLLECTION_POPUP));
+        Assert.True(_w.Shown(LEARNTOWRITE_SCREENLEVEL));
+        Assert.Equal(new[] { LEARNTOWRITE_SCREENLEVEL }, Ui.lastScreen);
+    }
+
+    [Fact]
+    public void TapsDuringATransitionReachNoButton()
+    {
+        Ui.ChangeScreen(LEARNTOWRITE_SCREENLEVEL);
+        _w.Seconds(Covered + 0.1f);
+        Assert.True(_w.Shown(LEARNTOWRITE_SCREENLEVEL));
+
+        _w.Host.Click(BackX, ScreenBackY);
+        _w.Seconds(5f);
+
+        Assert.Equal(LEARNTOWRITE_SCREENLEVEL, Ui.CurrentGameScreen);
+        Assert.Equal(new[] { LEARNTOWRITE_SCREENLEVEL }, Ui.lastScreen);
+
+        _w.Host.Click(BackX, ScreenBackY);
+        _w.Seconds(Opened + 0.1f);
+        Assert.Equal(MAIN_SCREEN, Ui.CurrentGameScreen);
+    }
 }

@@ -276,18 +276,28 @@ public sealed class NavigationTests : IDisposable
         }
     }
 
-    // Centres of the placeholder cards' back buttons, in top-left screen pixels at the reference size.
-    private const float BackX = 960, ScreenBackY = 740, PopupBackY = 690;
+    // A button of the test's own in the middle of a slot, drawn above the slot's layout.
+    private static void AddCentreButton(GameObject slot, Action<UIController> onClick)
+    {
+        var button = UiFactory.CreateButton("TestButton", slot.transform, "Test", UiPalette.Blue, new System.Numerics.Vector2(400, 200));
+        ((RectTransform)button.transform).Place(new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 200));
+        button.transform.SetAsLastSibling();
+        button.onClick.AddListener(() => onClick(UIController.Instance!));
+    }
+
+    private const float CentreX = 960, CentreY = 540;
 
     [Fact]
     public void ASecondTapOnClosingPopupDoesNotReachTheScreenBelow()
     {
         _w.Go(LEARNTOWRITE_SCREENLEVEL);
+        AddCentreButton(_w.Slot(LEARNTOWRITE_SCREENLEVEL), ui => ui.DisableLastScreen());
+        AddCentreButton(_w.Slot(STICKER_COLLECTION_POPUP), ui => ui.DisableLastPopup());
         Ui.ShowPopup(STICKER_COLLECTION_POPUP);
         _w.Seconds(0.5f);
 
-        _w.Host.Click(BackX, PopupBackY);
-        _w.Host.Click(BackX, PopupBackY);
+        _w.Host.Click(CentreX, CentreY);
+        _w.Host.Click(CentreX, CentreY);
         _w.Seconds(3f);
 
         Assert.False(_w.Shown(STICKER_COLLECTION_POPUP));
@@ -298,17 +308,18 @@ public sealed class NavigationTests : IDisposable
     [Fact]
     public void TapsDuringATransitionReachNoButton()
     {
+        AddCentreButton(_w.Slot(LEARNTOWRITE_SCREENLEVEL), ui => ui.ChangeScreen(MAIN_SCREEN));
         Ui.ChangeScreen(LEARNTOWRITE_SCREENLEVEL);
         _w.Seconds(Covered + 0.1f);
         Assert.True(_w.Shown(LEARNTOWRITE_SCREENLEVEL));
 
-        _w.Host.Click(BackX, ScreenBackY);
+        _w.Host.Click(CentreX, CentreY);
         _w.Seconds(5f);
 
         Assert.Equal(LEARNTOWRITE_SCREENLEVEL, Ui.CurrentGameScreen);
         Assert.Equal(new[] { LEARNTOWRITE_SCREENLEVEL }, Ui.lastScreen);
 
-        _w.Host.Click(BackX, ScreenBackY);
+        _w.Host.Click(CentreX, CentreY);
         _w.Seconds(Opened + 0.1f);
         Assert.Equal(MAIN_SCREEN, Ui.CurrentGameScreen);
     }

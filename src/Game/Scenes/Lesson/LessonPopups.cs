@@ -36,7 +36,8 @@ public static class LessonPopups
         var next = UiFactory.CreateButton(NextButtonName, card, "", UiPalette.Green, new Vector2(620, 140));
         ((RectTransform)next.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(620, 140));
         ui.txt_NextLearningMode = next.GetComponentInChildren<Text>();
-        next.onClick.AddListener(() => GameController.Instance?.Btn_TransitionToNextMode());
+        // Bound with the popup, so clearing the run-time actions of shown popups keeps it.
+        next.onClick.AddPersistentListener(ui, _ => GameController.Instance?.Btn_TransitionToNextMode());
     }
 
     public static void BuildOutOfTime(RectTransform root)
@@ -45,7 +46,7 @@ public static class LessonPopups
         var retry = UiFactory.CreateButton(RetryButtonName, card, "", UiPalette.Green, new Vector2(400, 140));
         ((RectTransform)retry.transform).Place(new Vector2(0.5f, 0f), new Vector2(-220, 90), new Vector2(400, 140));
         Localise(retry, "Lesson.OutOfTime.Retry");
-        retry.onClick.AddListener(() =>
+        retry.onClick.AddPersistentListener(retry, _ =>
         {
             UIController.Instance?.DisableLastPopup();
             GameController.Instance?.Btn_ReloadLetter();
@@ -53,7 +54,7 @@ public static class LessonPopups
         var back = UiFactory.CreateButton(LessonScreen.BackButtonName, card, "", UiPalette.Orange, new Vector2(400, 140));
         ((RectTransform)back.transform).Place(new Vector2(0.5f, 0f), new Vector2(220, 90), new Vector2(400, 140));
         Localise(back, "Lesson.OutOfTime.Back");
-        back.onClick.AddListener(() =>
+        back.onClick.AddPersistentListener(back, _ =>
         {
             if (SoundController.Instance.Alive()) SoundController.Instance!.PlayButtonSound();
             UIController.Instance?.DisableLastPopup();

@@ -57,7 +57,10 @@ public partial class UIController
     public void Btn_ViewStickerPanel()
     {
         Click();
-        if (StickerManager.Instance.Alive()) StickerManager.Instance!.UpdateStickerUI();
+        // An album that has never been shown has not run its creation step yet: take it from its popup.
+        var album = StickerManager.Instance.Alive() ? StickerManager.Instance
+            : ScreenObject(GameScreens.STICKER_COLLECTION_POPUP)?.GetComponentInChildren<StickerManager>(true);
+        if (album != null) album.UpdateStickerUI();
         else Log.Error("No sticker album is registered");
         ShowPopup(GameScreens.STICKER_COLLECTION_POPUP);
     }

@@ -22,21 +22,21 @@ internal static class DataPrivacyTemplate
         if (OverlayArt.Logo is { } logo)
         {
             var picture = UiFactory.CreateImage("Logo", card.transform, logo, Color.white);
-            picture.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(640, 200));
+            picture.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(640, 200));
             picture.preserveAspect = true;
             picture.raycastTarget = false;
         }
-        var heading = OverlayLook.Message(card.transform, "Heading", new Vector2(0, 120), new Vector2(1000, 90), 64);
+        var heading = OverlayLook.Message(card.transform, "Heading", new Vector2(0, 95), new Vector2(1000, 90), 64);
         heading.text = Heading;
         heading.color = UiPalette.Purple;
-        var body = OverlayLook.Message(card.transform, "Wording", new Vector2(0, -40), new Vector2(1040, 220), 44);
+        var body = OverlayLook.Message(card.transform, "Wording", new Vector2(0, -70), new Vector2(1040, 220), 44);
         body.text = Wording;
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         refs.btn_GetStarted = UiFactory.CreateButton("btn_GetStarted", card.transform, "Let's start!", UiPalette.Green, new Vector2(460, 140));
-        ((RectTransform)refs.btn_GetStarted.transform).Place(new Vector2(0.5f, 0), new Vector2(250, 130), new Vector2(460, 140));
+        ((RectTransform)refs.btn_GetStarted.transform).Place(new Vector2(0.5f, 0), new Vector2(250, 105), new Vector2(460, 140));
         refs.Btn_Privacypolicy = UiFactory.CreateButton("Btn_Privacypolicy", card.transform, "Privacy policy", UiPalette.Orange, new Vector2(460, 140));
-        ((RectTransform)refs.Btn_Privacypolicy.transform).Place(new Vector2(0.5f, 0), new Vector2(-250, 130), new Vector2(460, 140));
+        ((RectTransform)refs.Btn_Privacypolicy.transform).Place(new Vector2(0.5f, 0), new Vector2(-250, 105), new Vector2(460, 140));
         // The template's own action: the consent code adds none to this button.
         refs.Btn_Privacypolicy.onClick.AddPersistentListener(refs, _ => Application.OpenURL(Constants.PrivacyPolicyUrl));
         return canvas.gameObject;

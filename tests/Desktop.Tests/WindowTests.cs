@@ -26,13 +26,14 @@ public sealed class WindowTests
     }
 
     [Fact]
+    // The first-run routing starts the transition a few frames in, so the shot is taken before its cover moves.
     public void MainSceneShowsTheMainScreenBeforeTheFirstScreenIsRouted()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
         var png = dir.File("main.png");
 
-        var run = GameProcess.Run(Timeout, "--scene", "Main", "--frames", "10", "--screenshot", png, "--data-dir", AcceptedDataDir(dir));
+        var run = GameProcess.Run(Timeout, "--scene", "Main", "--frames", "2", "--screenshot", png, "--data-dir", AcceptedDataDir(dir));
 
         Assert.True(run.ExitCode == 0, run.Errors);
         AssertShowsMainScene(png);
@@ -44,7 +45,7 @@ public sealed class WindowTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
         var png = dir.File("scripted.png");
-        var script = dir.Write("shot.txt", "# a few frames, then a picture\nwait 5\nmove 960 540\nshot " + png + "\nquit\n");
+        var script = dir.Write("shot.txt", "# a picture in the first frames\nmove 960 540\nshot " + png + "\nquit\n");
 
         var run = GameProcess.Run(Timeout, "--script", script, "--data-dir", AcceptedDataDir(dir));
 

@@ -15,8 +15,8 @@ public static class MainSceneMainScreen
     {
         root.GetComponent<Image>()!.color = Sky;
 
-        var title = UiFactory.CreateLabel("Title", root, "LetterTrail", 120, UiPalette.Ink, bold: true);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1200, 180));
+        var title = UiFactory.CreateLabel("Title", root, "LetterTrail", 104, UiPalette.Ink, bold: true);
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 150));
 
         var card = UiFactory.CreatePanel("ProfileCard", root, UiPalette.Paper);
         card.rectTransform.Place(new Vector2(0, 1), new Vector2(300, -110), new Vector2(520, 160));

@@ -59,6 +59,7 @@ public sealed class MainSceneStartupTests : IDisposable
         Assert.Equal(ProfileManager.NoProfileText, Ui.selectedProfileText!.text);
         Assert.Same(ProfileManager.Instance!.DefaultAvatar, Ui.ProfilePicture!.sprite);
         Assert.Same(Ui, ScreenRouting.Current);
+        Assert.True(DataPrivacy.Instance!.DataPrivacyScreen?.activeSelf, "the consent is not shown on a first run");
 
         Assert.True(_host.RunUntil(() => Ui.CurrentGameScreen == LANGUAGE_SELECTION, 600));
         Assert.True(Ui.isActiveandEnabled(LANGUAGE_SELECTION));
@@ -79,6 +80,17 @@ public sealed class MainSceneStartupTests : IDisposable
         Assert.Equal((0.2f, 0.4f, 0.4f), (sound.asBg!.volume, sound.asSfx!.volume, sound.asSpeech!.volume));
         Assert.Equal(UIController.Language.Hebrew, UIController.CurrentLanguage);
         Assert.Equal("Hebrew", Localization.Current.CurrentLanguage);
+    }
+
+    [Fact]
+    public void AnAcceptedConsentIsNotShownAgain()
+    {
+        PlayerPrefs.SetInt(DataPrivacy.StatusKey, 1);
+
+        _host.Runtime.LoadSceneNow(GameScenes.Main);
+        _host.Frame();
+
+        Assert.False(DataPrivacy.Instance!.DataPrivacyScreen?.activeSelf ?? false);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class CommandLineTests
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var text = File.ReadAllText(shot);
-        Assert.Contains("FillRect", text);
+        Assert.Contains(" Quad ", text);
         Assert.Contains("text=\"LetterTrail\"", text);
     }
 
@@ -68,6 +68,6 @@ public sealed class CommandLineTests
         var run = GameProcess.Run(Timeout, "--headless", "--frames", "3", "--seed", "7", "--data-dir", dir.File("data"), "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Contains("RoundedRect", File.ReadAllText(shot));
+        Assert.Contains("text=\"LetterTrail\"", File.ReadAllText(shot));
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using LetterTrail.Backend;
 using LetterTrail.Engine;
 using LetterTrail.Engine.UI;
-using LetterTrail.Game.Scenes;
 using LetterTrail.Game.Tests.Content;
 using static LetterTrail.Game.UIController.GameScreens;
 
@@ -12,40 +10,13 @@ namespace LetterTrail.Game.Tests.Lesson;
 /// The real "Main" scene on the headless host with the backend test double and one child's progress file;
 /// a lesson is opened the way the letter popup opens it, and traced by scripted pointer paths.
 /// </summary>
-public sealed class LessonWorld : IDisposable
+public sealed class LessonWorld : MainSceneWorld
 {
-    public const string ChildId = "child-lesson";
-    public const float TransitionSeconds = 2.3f;
+    public const string LessonChild = "child-lesson";
 
-    public readonly HeadlessHost Host;
-    public readonly LogCapture Logs;
-    private readonly TestBackend _backend;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lt-lesson-" + Guid.NewGuid().ToString("N"));
+    public LessonWorld() : base(LessonChild, consentGiven: false) { }
 
-    public LessonWorld()
-    {
-        Directory.CreateDirectory(_folder);
-        DataPaths.Override = _folder;
-        ContentPaths.Root = RepositoryContent.Folder;
-        Log.EchoToConsole = false;
-        Logs = Log.Capture();
-        Host = new HeadlessHost();
-        Localization.Current.Directory = Path.Combine(RepositoryContent.Folder, "localization");
-        _backend = new TestBackend(Host.Runtime.MainThread, _folder);
-        BackendServices.Current = _backend;
-        UIController.CurrentLanguage = UIController.Language.English;
-        GameScenes.RegisterAll();
-        Host.Runtime.LoadSceneNow(GameScenes.Main);
-        // Let the start-up routing settle before the lesson is opened over it.
-        Host.RunSeconds(3f);
-        Progress.InitializeProgressForChild(ChildId);
-    }
-
-    public UIController Ui => UIController.Instance ?? throw new InvalidOperationException("no navigation");
-    public GameController Lesson => GameController.Instance ?? throw new InvalidOperationException("no lesson controller");
-    public ProgressManager Progress => ProgressManager.Instance ?? throw new InvalidOperationException("no progress manager");
     public CurveTracer Tracer => Lesson.letterManager!.curveTracer!;
-    public IReadOnlyList<AudioPlay> Plays => AudioSystem.Current.Silent!.Plays;
 
     /// <summary>Selects a lesson and opens the tracing screen as the letter and difficulty popups do.</summary>
     public void Open(GameController.LetterType type, int index, GameController.LearningMode mode, GameController.DifficultyLevel level = GameController.DifficultyLevel.Easy)
@@ -107,20 +78,7 @@ public sealed class LessonWorld : IDisposable
         Host.Frame();
     }
 
-    public LetterProgress Entry(GameController.LetterType type, int index) => Progress.GetProgressDataByLetterType(type)![index];
-
     public string ProgressFileText() => File.ReadAllText(Progress.ProgressFilePath(ChildId)!);
 
     public bool Played(AudioClip? clip) => clip != null && Plays.Any(p => p.Clip == clip.Name);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        _backend.Dispose();
-        BackendServices.Release();
-        Logs.Dispose();
-        UIController.CurrentLanguage = UIController.Language.English;
-        DataPaths.Override = null;
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
 }

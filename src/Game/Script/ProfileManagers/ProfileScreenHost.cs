@@ -1,14 +1,16 @@
+using LetterTrail.Game.Scenes;
+
 namespace LetterTrail.Game;
 
-/// <summary>The host the profile screens use: the one set by the main scene or a test.</summary>
+/// <summary>The host the profile and account screens use: the main scene's, unless a test set its own.</summary>
 public static class ProfileScreenHost
 {
     private static IProfileScreenHost? _current;
 
-    /// <summary>Never none: without a host the screens log what they could not do.</summary>
+    /// <summary>The main scene's host answers through its live controller, so it never needs a stand-in.</summary>
     public static IProfileScreenHost Current
     {
-        get => _current ?? MissingProfileScreenHost.Instance;
+        get => _current ?? MainSceneScreenHost.Instance;
         set => _current = value;
     }
 

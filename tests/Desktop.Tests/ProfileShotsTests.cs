@@ -1,0 +1,104 @@
+using LetterTrail.Backend;
+using LetterTrail.Backend.Embedded;
+using LetterTrail.Engine;
+using LetterTrail.Engine.UI;
+
+namespace LetterTrail.Desktop.Tests;
+
+/// <summary>
+/// The profile list and the avatar chooser in the real window, for a family seeded through the embedded backend
+/// in the data folder the game then opens.
+/// </summary>
+public sealed class ProfileShotsTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    // Script space is the 1920x1080 reference layout: the middle card, then the first card's edit button, the
+    // edit popup's picture button and the chooser's eighth picture.
+    private const string Script = """
+        # the routing fetches the family and opens the list under the transition
+        waitsec 6
+        click 960 512
+        wait 10
+        shot {list}
+        click 450 718
+        waitsec 1
+        click 1380 730
+        waitsec 1
+        click 960 655
+        wait 10
+        shot {chooser}
+        quit
+        """;
+
+    private static void Await(MainThreadQueue queue, BackendTask task)
+    {
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (!task.IsCompleted && DateTime.UtcNow < end)
+        {
+            queue.Drain();
+            Thread.Sleep(2);
+        }
+        Assert.True(task.IsCompletedSuccessfully, "seeding failed: " + task.Exception?.InnerExceptions[0].Message);
+    }
+
+    /// <summary>A signed-in parent with three children, past the first launch and the consent, nobody chosen yet.</summary>
+    private static void SeedFamily(string data)
+    {
+        var queue = new MainThreadQueue();
+        using (var backend = new EmbeddedBackend(queue, new EmbeddedBackendOptions { DataFolder = data, PasswordIterations = 1_000, VideoSource = null }))
+        {
+            Await(queue, backend.CheckDependenciesAsync());
+            var created = backend.Auth.CreateUserAsync("parent@example.org", "correct-horse");
+            Await(queue, created);
+            var parent = backend.Db.Collection("parents").Document(created.Result.User.UserId);
+            Await(queue, parent.SetAsync(new Dictionary<string, object>
+            {
+                ["name"] = "Dana",
+                ["email"] = "parent@example.org",
+                ["createdAt"] = Timestamp.FromUtc(DateTime.UtcNow),
+            }));
+            foreach (var (name, gender, picture) in new[] { ("Noa", "Girl", 2), ("יונתן", "Boy", 5), ("Léa", "Girl", 7) })
+            {
+                Await(queue, parent.Collection("children").AddAsync(new Dictionary<string, object>
+                {
+                    ["Name"] = name,
+                    ["Gender"] = gender,
+                    ["ProfilePictureID"] = picture,
+                    ["GameProgress"] = "",
+                }));
+            }
+        }
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            "{\"DataPrivacyStatus\":{\"type\":\"int\",\"value\":1},\"FirstLaunch\":{\"type\":\"int\",\"value\":1}}");
+    }
+
+    [Fact]
+    public void ProfileListAndAvatarChooserInTheWindow()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
+        using var dir = new TempFolder();
+        string data = dir.File("data");
+        Directory.CreateDirectory(data);
+        SeedFamily(data);
+        // PROFILE_SHOTS_DIR keeps the pictures for looking at them.
+        string shots = Environment.GetEnvironmentVariable("PROFILE_SHOTS_DIR") ?? dir.Path;
+        string list = Path.Combine(shots, "profiles.png"), chooser = Path.Combine(shots, "avatars.png");
+        var script = dir.Write("profiles.txt", Script.Replace("{list}", list).Replace("{chooser}", chooser));
+
+        var run = GameProcess.Run(Timeout, "--script", script, "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var listShot = Screenshot.Load(list);
+        var chooserShot = Screenshot.Load(chooser);
+        Assert.Equal((1280, 720), (listShot.Width, listShot.Height));
+        Assert.True(listShot.DistinctColours() > 50 && chooserShot.DistinctColours() > 50, "a screenshot is nearly blank");
+        // Window pixels: beside the picture on each card, only the tapped middle one glows.
+        Assert.True(Screenshot.Near(listShot.Pixel(250, 300), Color.white), "first card " + listShot.Pixel(250, 300));
+        Assert.True(Screenshot.Near(listShot.Pixel(810, 300), Color.white), "last card " + listShot.Pixel(810, 300));
+        Assert.False(Screenshot.Near(listShot.Pixel(530, 300), Color.white, 20), "the chosen card does not stand out");
+        // The tapped eighth picture turns green; its neighbour stays a white tile.
+        Assert.True(Screenshot.Near(chooserShot.Pixel(555, 440), UiPalette.Green), "chosen tile " + chooserShot.Pixel(555, 440));
+        Assert.True(Screenshot.Near(chooserShot.Pixel(175, 440), Color.white), "other tile " + chooserShot.Pixel(175, 440));
+    }
+}

@@ -18,10 +18,10 @@ public sealed class ProfileShotsTests
     private const string Script = """
         # the routing fetches the family and opens the list under the transition
         waitsec 6
-        click 960 512
+        click 960 487
         wait 10
         shot {list}
-        click 450 718
+        click 450 682
         waitsec 1
         click 1380 730
         waitsec 1

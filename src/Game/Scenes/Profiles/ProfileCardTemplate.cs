@@ -8,7 +8,8 @@ namespace LetterTrail.Game.Scenes.Profiles;
 public static class ProfileCardTemplate
 {
     public const string Path = "Profiles/ChildProfileCard";
-    public static readonly Vector2 Size = new(380, 560);
+    // Short enough that a second row peeks into the list, so a parent sees there are more children to scroll to.
+    public static readonly Vector2 Size = new(380, 530);
 
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
@@ -43,22 +44,22 @@ public static class ProfileCardTemplate
         badge.raycastTarget = false;
         card.panelSelected = selected.gameObject;
 
-        card.profilePic = ProfileWidgets.AvatarFrame(root, "ProfilePic", new Vector2(0, 110), 270);
+        card.profilePic = ProfileWidgets.AvatarFrame(root, "ProfilePic", new Vector2(0, 105), 250);
         card.profilePic.raycastTarget = false;
         card.profilePic.transform.parent!.parent!.gameObject.GetComponent<Image>()!.raycastTarget = false;
 
         card.nameText = UiFactory.CreateLabel("NameText", root, "", 56, UiPalette.Ink, TextAnchor.MiddleCenter, bold: true);
-        card.nameText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(350, 76));
+        card.nameText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(350, 76));
         card.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         card.nameText.resizeTextForBestFit = true;
         card.nameText.resizeTextMinSize = 28;
         card.nameText.resizeTextMaxSize = 56;
 
         card.genderText = UiFactory.CreateLabel("GenderText", root, "", 36, UiPalette.Placeholder, TextAnchor.MiddleCenter);
-        card.genderText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(350, 50));
+        card.genderText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -115), new Vector2(350, 50));
 
-        card.editButton = ProfileWidgets.Button(root, "EditButton", "Profiles.Card.Edit", UiPalette.Blue, new Vector2(0.5f, 0.5f), new Vector2(-90, -Size.Y / 2 + 74), new Vector2(170, 100));
-        card.deleteButton = ProfileWidgets.Button(root, "DeleteButton", "Profiles.Card.Delete", UiPalette.Pink, new Vector2(0.5f, 0.5f), new Vector2(90, -Size.Y / 2 + 74), new Vector2(170, 100));
+        card.editButton = ProfileWidgets.Button(root, "EditButton", "Profiles.Card.Edit", UiPalette.Blue, new Vector2(0.5f, 0.5f), new Vector2(-90, -Size.Y / 2 + 70), new Vector2(170, 100));
+        card.deleteButton = ProfileWidgets.Button(root, "DeleteButton", "Profiles.Card.Delete", UiPalette.Pink, new Vector2(0.5f, 0.5f), new Vector2(90, -Size.Y / 2 + 70), new Vector2(170, 100));
         foreach (var b in new[] { card.editButton, card.deleteButton })
             b.transform.Find("Text")!.gameObject.GetComponent<Text>()!.resizeTextMaxSize = 40;
         card.panelSelected.SetActive(false);

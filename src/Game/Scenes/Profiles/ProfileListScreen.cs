@@ -33,7 +33,7 @@ public static class ProfileListScreen
     private static RectTransform CardGrid(RectTransform root)
     {
         var frame = UiFactory.CreateImage("Cards", root, UiSprites.RoundedRect, Color.white.WithAlpha(0.6f));
-        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1760, 660));
+        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1760, 700));
         var viewport = UiFactory.Rect("Viewport", frame.transform).Fill(12);
         viewport.gameObject.AddComponent<RectMask2D>();
         var content = UiFactory.Rect("Content", viewport);

@@ -92,7 +92,9 @@ public sealed class AccountScreensChecksTests : IDisposable
         _s.Show(GameScreens.REGISTER_SCREEN);
         _s.TypeInto(_s.Register.passwordInput!, "hunter22");
         Assert.DoesNotContain(_s.DrawnTexts, line => line.Contains("hunter22", StringComparison.Ordinal));
-        Assert.Contains(_s.DrawnTexts, line => line.Contains("••••••••", StringComparison.Ordinal));
+        Assert.Contains(_s.DrawnTexts, line => line.Contains("********", StringComparison.Ordinal));
+        // A mark the fonts lack would draw as a row of question marks.
+        Assert.Contains((int)_s.Register.passwordInput!.asteriskChar, LetterTrail.Engine.Typography.FontLibrary.CodePoints);
 
         var r = _s.Register;
         _s.TypeInto(r.nameInput!, new string('n', 10_000));

@@ -73,8 +73,13 @@ public static class AccountScreens
     public static ReAuthParentAccount BuildReauth(RectTransform root)
     {
         var popup = root.gameObject.AddComponent<ReAuthParentAccount>();
-        var panel = PopupPanel(root, new Vector2(1200, 760));
-        Title(panel, "Accounts.Reauth.Title", -40);
+        var panel = PopupPanel(root, new Vector2(1400, 760));
+        // Kept between the close button and its mirror, shrinking for longer translations.
+        var title = Title(panel, "Accounts.Reauth.Title", -40);
+        title.rectTransform.sizeDelta = new Vector2(880, 120);
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 48;
+        title.resizeTextMaxSize = 84;
         Caption(panel, "Accounts.Reauth.Hint", new Vector2(0, 170), new Vector2(1040, 100), 40);
         popup.passwordInput = Field(panel, "PasswordInput", "Accounts.Password", InputField.ContentType.Password, new Vector2(0, -10));
 

@@ -9,6 +9,9 @@ namespace LetterTrail.Game.Scenes.Accounts;
 public static class AccountWidgets
 {
     public static readonly Vector2 FieldSize = new(760, 110);
+
+    /// <summary>One mark per character that the game's fonts draw (they carry Latin-1 and Hebrew, not the bullet).</summary>
+    public const char PasswordMask = '*';
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static void Background(RectTransform root)
@@ -47,7 +50,7 @@ public static class AccountWidgets
         ((RectTransform)field.transform).Place(Centre, position, FieldSize);
         if (field.placeholder is Text hint) Localize(hint, captionKey + ".Placeholder");
         if (field.textComponent != null) field.textComponent.fontSize = 48;
-        if (type == InputField.ContentType.Password) field.asteriskChar = '\u2022';
+        if (type == InputField.ContentType.Password) field.asteriskChar = PasswordMask;
         return field;
     }
 

@@ -34,7 +34,8 @@ public static class AccountScreens
     {
         Background(root);
         var screen = root.gameObject.AddComponent<RegisterUI>();
-        Title(root, "Accounts.Register.Title", -50);
+        // Between the back button and its mirror.
+        Title(root, "Accounts.Register.Title", -50, 960);
         screen.nameInput = Field(root, "NameInput", "Accounts.Name", InputField.ContentType.Standard, new Vector2(-420, 220));
         screen.emailInput = Field(root, "EmailInput", "Accounts.Email", InputField.ContentType.EmailAddress, new Vector2(-420, 20));
         screen.passwordInput = Field(root, "PasswordInput", "Accounts.Password", InputField.ContentType.Password, new Vector2(420, 220));
@@ -57,7 +58,7 @@ public static class AccountScreens
     {
         Background(root);
         var screen = root.gameObject.AddComponent<ForgotPasswordUI>();
-        Title(root, "Accounts.Forgot.Title", -60);
+        Title(root, "Accounts.Forgot.Title", -60, 1280);
         Caption(root, "Accounts.Forgot.Hint", new Vector2(0, 250), new Vector2(1300, 100));
         screen.emailInput = Field(root, "EmailInput", "Accounts.Email", InputField.ContentType.EmailAddress, new Vector2(0, 60));
 
@@ -74,12 +75,8 @@ public static class AccountScreens
     {
         var popup = root.gameObject.AddComponent<ReAuthParentAccount>();
         var panel = PopupPanel(root, new Vector2(1400, 760));
-        // Kept between the close button and its mirror, shrinking for longer translations.
-        var title = Title(panel, "Accounts.Reauth.Title", -40);
-        title.rectTransform.sizeDelta = new Vector2(880, 120);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 48;
-        title.resizeTextMaxSize = 84;
+        // Between the close button and its mirror.
+        Title(panel, "Accounts.Reauth.Title", -40, 880);
         Caption(panel, "Accounts.Reauth.Hint", new Vector2(0, 170), new Vector2(1040, 100), 40);
         popup.passwordInput = Field(panel, "PasswordInput", "Accounts.Password", InputField.ContentType.Password, new Vector2(0, -10));
 

@@ -20,10 +20,14 @@ public static class AccountWidgets
         background.rectTransform.Fill();
     }
 
-    public static Text Title(Transform parent, string key, float y)
+    /// <param name="width">Narrow enough to keep clear of a corner button; longer translations shrink to fit.</param>
+    public static Text Title(Transform parent, string key, float y, float width = 1400)
     {
         var label = UiFactory.CreateLabel("Title", parent, key, 84, UiPalette.Ink, TextAnchor.MiddleCenter, bold: true);
-        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(1400, 120));
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(width, 120));
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 48;
+        label.resizeTextMaxSize = 84;
         Localize(label, key);
         return label;
     }

@@ -62,9 +62,6 @@ public sealed class FamilyWorld : IDisposable
     public Transform Find(GameScreens screen, string name)
         => Screen(screen).transform.FindDeep(name) ?? throw new InvalidOperationException(name + " not found on " + screen);
 
-    public T Get<T>(GameScreens screen, string name) where T : Component
-        => Find(screen, name).gameObject.GetComponent<T>() ?? throw new InvalidOperationException(name + " has no " + typeof(T).Name);
-
     /// <summary>Runs frames until the condition holds, giving the backend's worker real time.</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 10)
     {

@@ -5,15 +5,17 @@ namespace LetterTrail.Desktop.Tests.Showcase;
 
 /// <summary>
 /// Entry point of this test assembly when started as a program: "--showcase FILE [FRAMES]" opens a window,
-/// draws the widget showcase and saves a screenshot. A window needs a process of its own.
+/// draws the widget showcase and saves a screenshot; "--tour FOLDER" shoots every screen of the game in each
+/// language. A window needs a process of its own.
 /// </summary>
 public static class ShowcaseProgram
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == Tour.ScreenTour.Flag) return Tour.ScreenTour.Run(args[1]);
         if (args.Length < 2 || args[0] != "--showcase")
         {
-            Console.Error.WriteLine("usage: --showcase FILE [FRAMES]");
+            Console.Error.WriteLine("usage: --showcase FILE [FRAMES] | --tour FOLDER");
             return 2;
         }
         int frames = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 20;

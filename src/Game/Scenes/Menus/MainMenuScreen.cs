@@ -18,6 +18,16 @@ internal static class MainMenuScreen
             mascot.localScale = new Vector3(0.5f, 0.5f, 1);
         }
 
+        // A top bar of three parts that never meet: the child's card, the game's name, the parents' button.
+        if (root.FindDeep("ProfileCard") is RectTransform card) card.Place(new Vector2(0, 1), new Vector2(40, -40), card.sizeDelta);
+        if (root.Find("Title")?.GetComponent<Text>() is { } title)
+        {
+            title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(640, 150));
+            title.resizeTextForBestFit = true;
+            title.resizeTextMinSize = 60;
+            title.resizeTextMaxSize = 104;
+        }
+
         var size = new Vector2(390, 440);
         var centre = new Vector2(0.5f);
         var learn = MenuWidgets.PictureButton(root, "LearnToWriteButton", "Menu.Main.LearnToWrite", UiPalette.Orange, centre, new Vector2(-690, 20), size,
@@ -33,11 +43,19 @@ internal static class MainMenuScreen
             MenuWidgets.Picture("images/stickers/upper-A-hard.png"));
         album.onClick.AddPersistentListener(ui, c => c.Btn_ViewStickerPanel());
 
-        var settings = MenuWidgets.Button(root, "SettingsButton", "Menu.Main.Parents", UiPalette.Purple, new Vector2(1, 1), new Vector2(-40, -110), new Vector2(300, 120));
-        ((RectTransform)settings.transform).pivot = new Vector2(1, 0.5f);
+        var settings = MenuWidgets.Button(root, "SettingsButton", "Menu.Main.Parents", UiPalette.Purple, new Vector2(1, 1), new Vector2(-40, -50), new Vector2(300, 120));
         settings.onClick.AddPersistentListener(ui, c => c.Btn_Setting());
-        var character = MenuWidgets.Button(root, "CharacterButton", "Menu.Main.Character", UiPalette.Yellow, new Vector2(1, 1), new Vector2(-370, -110), new Vector2(260, 120));
-        ((RectTransform)character.transform).pivot = new Vector2(1, 0.5f);
+        // The dressing-up corner belongs to the mascot, down beside it.
+        var character = MenuWidgets.Button(root, "CharacterButton", "Menu.Main.Character", UiPalette.Yellow, new Vector2(1, 0), new Vector2(-40, 50), new Vector2(360, 120));
+        FitCaption(character);
         character.onClick.AddPersistentListener(ui, c => c.Btn_CharacterCustomization());
+    }
+
+    private static void FitCaption(Button button)
+    {
+        var caption = button.GetComponentInChildren<Text>(true)!;
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMinSize = 30;
+        caption.resizeTextMaxSize = caption.fontSize;
     }
 }

@@ -66,7 +66,8 @@ internal static class MenuWidgets
         caption.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-40, 90));
         var badge = UiFactory.CreateImage("Picture", button.transform, UiSprites.Circle, Color.white.WithAlpha(0.9f));
         float side = MathF.Min(size.X - 60, size.Y - 150);
-        badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24 - side / 2), new Vector2(side, side));
+        // Place pivots at its anchor: the badge hangs from the top edge, clear of the caption below it.
+        badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(side, side));
         badge.raycastTarget = false;
         if (picture != null)
         {
@@ -87,7 +88,7 @@ internal static class MenuWidgets
     /// <summary>A back or close button in the top left corner.</summary>
     public static Button Back(RectTransform root, string key, Action<UIController> onClick)
     {
-        var back = Button(root, "BackButton", key, UiPalette.Orange, new Vector2(0, 1), new Vector2(170, -90), new Vector2(280, 120));
+        var back = Button(root, "BackButton", key, UiPalette.Orange, new Vector2(0, 1), new Vector2(40, -40), new Vector2(280, 120));
         back.onClick.AddPersistentListener(Controller(root), c => { Click(); onClick(c); });
         return back;
     }

@@ -7,7 +7,8 @@ namespace LetterTrail.Game.Scenes.Menus;
 /// <summary>The sticker book: a tab per alphabet, a page of letters with their three stickers, and a large view.</summary>
 internal static class StickerAlbumPopup
 {
-    private static readonly Vector2 RowSize = new(410, 150);
+    private static readonly Vector2 RowSize = new(550, 150);
+    private const float StickerSize = 116;
 
     public static StickerManager Build(RectTransform root)
     {
@@ -25,6 +26,10 @@ internal static class StickerAlbumPopup
         for (int t = 0; t < types.Length; t++)
         {
             tabs[t] = MenuWidgets.Button(book.transform, "Tab_" + types[t], "Menu.Album.Tab." + types[t], colours[t], new Vector2(0.5f, 1), new Vector2(-540 + t * 370, -80), new Vector2(350, 120));
+            // An outline in the tab's colour keeps the white caption readable on the open frame of an inactive tab.
+            var outline = tabs[t].GetComponentInChildren<Text>(true)!.gameObject.AddComponent<Outline>();
+            outline.effectColor = colours[t];
+            outline.effectDistance = new Vector2(3, -3);
             int tab = t;
             tabs[t].onClick.AddPersistentListener(album, a => a.Btn_Tabs(tab));
             pages[t] = Page(book.rectTransform, album, types[t], colours[t], StickersOf(album, types[t]));
@@ -50,8 +55,9 @@ internal static class StickerAlbumPopup
 
     private static GameObject Page(RectTransform book, StickerManager album, GameController.LetterType type, Color colour, List<StickerManager.PanelSticker> rows)
     {
-        var scroll = UiFactory.CreateScrollView("Page_" + type, book, new Vector2(1760, 800));
-        ((RectTransform)scroll.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1760, 800));
+        // The page fills the book below the tabs; Place pivots at its anchor, so this is its bottom edge.
+        var scroll = UiFactory.CreateScrollView("Page_" + type, book, new Vector2(1760, 770));
+        ((RectTransform)scroll.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1760, 770));
         var content = scroll.content!;
         StickerGrid(content);
 
@@ -63,7 +69,7 @@ internal static class StickerAlbumPopup
             var row = UiFactory.CreateImage("Row_" + i, content, UiSprites.RoundedRect, Color.white);
             row.raycastTarget = false;
             var glyph = UiFactory.CreateLabel("Letter", row.transform, letters[i], 64, colour, bold: true);
-            glyph.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 120));
+            glyph.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(110, 120));
             glyph.horizontalOverflow = HorizontalWrapMode.Overflow;
             var easy = Sticker(row.rectTransform, album, i, 0, data?.easySticker);
             var medium = Sticker(row.rectTransform, album, i, 1, data?.mediumSticker);
@@ -74,7 +80,7 @@ internal static class StickerAlbumPopup
         return scroll.gameObject;
     }
 
-    // The scroll view comes with a list; the album lays its rows out four abreast instead.
+    // The scroll view comes with a list; the album lays its rows out three abreast instead.
     private static void StickerGrid(RectTransform content)
     {
         var list = content.gameObject.GetComponent<VerticalLayoutGroup>()!;
@@ -84,7 +90,7 @@ internal static class StickerAlbumPopup
         grid.cellSize = RowSize;
         grid.spacing = new Vector2(24, 24);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
+        grid.constraintCount = 3;
         grid.padding = new RectOffset(20);
         grid.childAlignment = TextAnchor.UpperCenter;
     }
@@ -92,7 +98,7 @@ internal static class StickerAlbumPopup
     private static Image Sticker(RectTransform row, StickerManager album, int letter, int level, Sprite? picture)
     {
         var image = UiFactory.CreateImage("Sticker_" + level, row, picture ?? UiSprites.Circle, Color.white);
-        image.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170 + level * 112, 0), new Vector2(104, 104));
+        image.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(150 + level * (StickerSize + 14), 0), new Vector2(StickerSize, StickerSize));
         image.preserveAspect = true;
         image.raycastTarget = true;
         var button = image.gameObject.AddComponent<Button>();

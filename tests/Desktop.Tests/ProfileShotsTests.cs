@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
 using LetterTrail.Backend;
 using LetterTrail.Backend.Embedded;
 using LetterTrail.Engine;
 using LetterTrail.Engine.UI;
+using LetterTrail.Game;
 
 namespace LetterTrail.Desktop.Tests;
 
@@ -30,6 +32,11 @@ public sealed class ProfileShotsTests
         shot {chooser}
         quit
         """;
+
+    // The pictures and labels come from the checkout's content, wherever the build folder lies.
+    private static string CheckoutContent([CallerFilePath] string source = "")
+        => Environment.GetEnvironmentVariable(ContentPaths.ContentDirEnvironmentVariable)
+           ?? Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "content"));
 
     private static void Await(MainThreadQueue queue, BackendTask task)
     {
@@ -86,7 +93,8 @@ public sealed class ProfileShotsTests
         string list = Path.Combine(shots, "profiles.png"), chooser = Path.Combine(shots, "avatars.png");
         var script = dir.Write("profiles.txt", Script.Replace("{list}", list).Replace("{chooser}", chooser));
 
-        var run = GameProcess.Run(Timeout, "--script", script, "--data-dir", data);
+        var environment = new Dictionary<string, string?> { [ContentPaths.ContentDirEnvironmentVariable] = CheckoutContent() };
+        var run = GameProcess.Run(Timeout, environment, "--script", script, "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var listShot = Screenshot.Load(list);

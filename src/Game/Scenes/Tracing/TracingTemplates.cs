@@ -37,7 +37,7 @@ public static class TracingTemplates
     internal static void Register()
     {
         Templates.Register(Segment, () => Picture("Segment", "marker-segment", new Vector2(SegmentSize), new Vector2(0.5f), SegmentColour, UiSprites.Circle));
-        Templates.Register(StartMarker, () => Picture("StartMarker", "marker-start", new Vector2(StartMarkerSize), new Vector2(0.5f), Color.white, null));
+        Templates.Register(StartMarker, () => StartArrow());
         Templates.Register(EndMarker, () => Picture("EndMarker", "marker-end", new Vector2(EndMarkerSize), new Vector2(0.5f), Color.white, null));
         Templates.Register(Hand, () => Picture("Hand", "hand", HandSize, HandFingertip, Color.white, null));
         Templates.Register(AnimationLine, () => Line("AnimationLine", AnimationLineWidth, AnimationLineColour, null));
@@ -60,6 +60,47 @@ public static class TracingTemplates
         var canvas = rect.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         return rect;
+    }
+
+    /// <summary>
+    /// The start marker with an arrow a child reads at any angle: a shaft behind a broad head. The notched
+    /// dart of the picture file reads as pointing along its back edge once turned off the axes.
+    /// </summary>
+    private static GameObject StartArrow()
+    {
+        var marker = Picture("StartMarker", "marker-start", new Vector2(StartMarkerSize), new Vector2(0.5f), Color.white, null);
+        marker.GetComponent<Image>()!.sprite = new Sprite(ArrowPicture(), new RectF(0, 0, ArrowPictureSize, ArrowPictureSize), new Vector2(0.5f), Vector4.Zero);
+        return marker;
+    }
+
+    private const int ArrowPictureSize = 96;
+
+    /// <summary>A green disc with a white arrow pointing along +x, four samples a pixel each way for soft edges.</summary>
+    public static Texture2D ArrowPicture()
+    {
+        const int size = ArrowPictureSize, samples = 4;
+        var texture = new Texture2D(size, size, "start-arrow");
+        var disc = UiPalette.Green;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            int inDisc = 0, inArrow = 0;
+            for (int sy = 0; sy < samples; sy++)
+            for (int sx = 0; sx < samples; sx++)
+            {
+                // Centred units, y up: the picture's row 0 is its top.
+                float u = (x + (sx + 0.5f) / samples) - size / 2f, v = size / 2f - (y + (sy + 0.5f) / samples);
+                if (u * u + v * v > 46f * 46f) continue;
+                inDisc++;
+                bool shaft = u >= -30f && u <= 4f && MathF.Abs(v) <= 8f;
+                bool head = u >= 0f && u <= 30f && MathF.Abs(v) <= (30f - u) * 0.8f;
+                if (shaft || head) inArrow++;
+            }
+            float a = inDisc / (float)(samples * samples), w = inDisc == 0 ? 0f : inArrow / (float)inDisc;
+            texture.SetPixel(x, y, new Color(disc.r + (1 - disc.r) * w, disc.g + (1 - disc.g) * w, disc.b + (1 - disc.b) * w, a));
+        }
+        texture.Apply();
+        return texture;
     }
 
     private static GameObject Line(string name, float width, Color colour, Texture2D? pattern)

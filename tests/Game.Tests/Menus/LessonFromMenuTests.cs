@@ -10,32 +10,6 @@ public class LessonFromMenuTests
 {
     private const int C = 2;
 
-    private static void TraceThreeTimes(MenusWorld w)
-    {
-        var lesson = w.Lesson;
-        for (int trace = 0; trace < GameController.RequiredTraces; trace++)
-        {
-            var tracer = lesson.letterManager!.curveTracer!;
-            Assert.True(w.Host.RunUntil(() => tracer.isTracing, 3000), "tracing never started");
-            var letter = (RectTransform)lesson.letterManager.currentLetterInstance!.transform;
-            var shape = letter.GetComponent<TangentBezierCurveE>()!.CurveData!;
-            foreach (var curve in shape.curves)
-            {
-                var samples = curve.preCalculatedPoints;
-                for (int i = 0; i < samples.Count; i++)
-                {
-                    var world = letter.TransformPoint(samples[i]);
-                    w.Host.Move(world.X, w.Host.Device.Height - world.Y);
-                    if (i == 0) w.Host.Down();
-                    w.Host.Frame();
-                }
-                w.Host.Up();
-                w.Host.Frame();
-            }
-            w.Host.RunSeconds(1.2f);
-        }
-    }
-
     [Fact]
     public void A_child_goes_from_the_menu_to_C_learns_it_practises_it_and_finds_the_star_and_the_sticker()
     {
@@ -56,7 +30,7 @@ public class LessonFromMenuTests
         w.TapAndWait(LETTERSELECTION_POPUP, "LearnButton");
         Assert.True(w.Shown(LEARN_LETTER_SCREEN));
         Assert.Equal(GameController.LearningMode.Learn, w.Lesson.SelectedLearningMode);
-        TraceThreeTimes(w);
+        LessonTracing.TraceThreeTimes(w.Host);
         Assert.True(w.Host.RunUntil(() => w.Shown(LETTER_COMPLETE_POPUP), 200));
 
         w.Tap(LETTER_COMPLETE_POPUP, LessonPopups.NextButtonName);
@@ -65,7 +39,7 @@ public class LessonFromMenuTests
         Assert.False(w.Lesson.SelectedLearningMode != GameController.LearningMode.Excercise);
         Assert.False(w.Find(EXCERCISE_DIFFICULTY_POPUP, "BtnMedium").GetComponent<Button>()!.interactable);
         w.TapAndWait(EXCERCISE_DIFFICULTY_POPUP, "BtnEasy");
-        TraceThreeTimes(w);
+        LessonTracing.TraceThreeTimes(w.Host);
 
         Assert.True(w.Host.RunUntil(() => w.Shown(STICKER_REWARD_POPUP), 200));
         Assert.False(w.Shown(LETTER_COMPLETE_POPUP));

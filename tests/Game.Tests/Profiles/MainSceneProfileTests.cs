@@ -100,31 +100,6 @@ public sealed class MainSceneProfileTests
         finally { later.DisposeAndDelete(); }
     }
 
-    private static void TraceThreeTimes(FamilyWorld w)
-    {
-        var lesson = GameController.Instance!;
-        for (int trace = 0; trace < GameController.RequiredTraces; trace++)
-        {
-            var tracer = lesson.letterManager!.curveTracer!;
-            Assert.True(w.Host.RunUntil(() => tracer.isTracing, 3000), "tracing never started");
-            var letter = (RectTransform)lesson.letterManager.currentLetterInstance!.transform;
-            foreach (var curve in letter.GetComponent<TangentBezierCurveE>()!.CurveData!.curves)
-            {
-                var samples = curve.preCalculatedPoints;
-                for (int i = 0; i < samples.Count; i++)
-                {
-                    var world = letter.TransformPoint(samples[i]);
-                    w.Host.Move(world.X, w.Host.Device.Height - world.Y);
-                    if (i == 0) w.Host.Down();
-                    w.Host.Frame();
-                }
-                w.Host.Up();
-                w.Host.Frame();
-            }
-            w.Host.RunSeconds(1.2f);
-        }
-    }
-
     private static bool CHasAStarOnTheGrid(FamilyWorld w)
     {
         w.Ui.DisableAllScreensAndGoTo(MAIN_SCREEN);
@@ -163,7 +138,7 @@ public sealed class MainSceneProfileTests
             w.Host.RunSeconds(0.5f);
             w.Tap(EXCERCISE_DIFFICULTY_POPUP, "BtnEasy");
             w.Host.RunSeconds(FamilyWorld.TransitionSeconds);
-            TraceThreeTimes(w);
+            LessonTracing.TraceThreeTimes(w.Host);
             // The first easy result of a letter comes with a gift, which is opened before the result is shown.
             Assert.True(w.Host.RunUntil(() => w.Shown(STICKER_REWARD_POPUP), 200));
             w.Tap(STICKER_REWARD_POPUP, "GiftBox");

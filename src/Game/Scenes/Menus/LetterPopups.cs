@@ -53,7 +53,7 @@ internal static class LetterPopups
         for (int i = 0; i < 3; i++)
         {
             var (level, colour, stars) = levels[i];
-            var button = MenuWidgets.Button(card.transform, "Btn" + level, GameController.DifficultyLevelKey + level, colour, new Vector2(0.5f, 0), new Vector2((i - 1) * 400, 250), size);
+            var button = MenuWidgets.Button(card.transform, "Btn" + level, GameController.DifficultyLevelKey + level, colour, new Vector2(0.5f, 0), new Vector2((i - 1) * 400, 70), size);
             var caption = button.GetComponentInChildren<Text>(true)!;
             caption.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(-40, 100));
             for (int s = 0; s < stars; s++)

@@ -41,7 +41,7 @@ internal static class MinigameScreens
         {
             var (key, glyph, colour) = choices[i];
             int choice = i;
-            MenuWidgets.PictureButton(card.transform, "LetterType_" + i, key, colour, new Vector2(0.5f, 0), new Vector2((i - 2) * 320, 230), new Vector2(290, 360), null, glyph)
+            MenuWidgets.PictureButton(card.transform, "LetterType_" + i, key, colour, new Vector2(0.5f, 0), new Vector2((i - 2) * 320, 70), new Vector2(290, 360), null, glyph)
                 .onClick.AddPersistentListener(ui, c => c.Btn_SelectMinigameLetterType(choice));
         }
         var close = UiFactory.CreateButton("CloseButton", card.transform, "X", UiPalette.Pink, new Vector2(110, 110));

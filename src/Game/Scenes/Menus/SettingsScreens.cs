@@ -29,8 +29,10 @@ internal static class SettingsScreens
         {
             var (key, colour, click) = items[i];
             var at = new Vector2((i % 3 - 1) * 560, 200 - i / 3 * 170);
-            MenuWidgets.Button(root, key.Split('.')[^1] + "Button", key, colour, new Vector2(0.5f), at, new Vector2(520, 140))
-                .onClick.AddPersistentListener(ui, click);
+            var button = MenuWidgets.Button(root, key.Split('.')[^1] + "Button", key, colour, new Vector2(0.5f), at, new Vector2(520, 140));
+            button.onClick.AddPersistentListener(ui, click);
+            // White on yellow is too faint to read.
+            if (colour == UiPalette.Yellow) button.GetComponentInChildren<Text>(true)!.color = UiPalette.Ink;
         }
 
         var parentCard = UiFactory.CreatePanel("ParentCard", root, Color.white);
@@ -64,7 +66,8 @@ internal static class SettingsScreens
         ui.languageToggleGroup = group;
         (ui.toggleEnglish, ui.toggleFrench, ui.toggleHebrew) = (toggles[0], toggles[1], toggles[2]);
         foreach (var toggle in toggles) toggle.onValueChanged.AddPersistentListener(ui, (c, on) => c.OnLanguageToggleChanged(on));
-        root.gameObject.AddComponent<SynkGameSettingUI>();
+        // Last in the screen, so the toggles and their group are enabled before it marks the stored language.
+        UiFactory.Rect("SettingsSync", root).gameObject.AddComponent<SynkGameSettingUI>();
     }
 
     public static void BuildContact(RectTransform root)

@@ -25,14 +25,19 @@ internal static class PaternalGateTemplate
         card.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1100, 760));
 
         var title = UiFactory.CreateLabel("Title", card.transform, "", 56, UiPalette.Ink, bold: true);
-        title.rectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-120, 80));
+        title.rectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-300, 130));
+        // Two lines and a smaller size when the question is long; the margins keep it clear of the close button.
+        title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 32;
+        title.resizeTextMaxSize = 56;
         title.gameObject.AddComponent<LocalizedLabel>().key = "PaternalGate.Title";
 
         gate.txt_Question = UiFactory.CreateLabel("Question", card.transform, "", 110, UiPalette.Purple, bold: true);
-        gate.txt_Question.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(800, 150));
+        gate.txt_Question.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -175), new Vector2(800, 150));
 
         var row = UiFactory.Rect("Answers", card.transform);
-        row.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(900, 180));
+        row.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 180));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 60;
         layout.childAlignment = TextAnchor.MiddleCenter;
@@ -53,7 +58,7 @@ internal static class PaternalGateTemplate
         (gate.Btn_Ans_A, gate.Btn_Ans_B, gate.Btn_Ans_C) = (buttons[0], buttons[1], buttons[2]);
 
         gate.txt_ValidationMsg = UiFactory.CreateLabel("ValidationMsg", card.transform, "", 44, UiPalette.Pink, bold: true);
-        gate.txt_ValidationMsg.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 70));
+        gate.txt_ValidationMsg.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(900, 80));
 
         gate.Btn_Close = UiFactory.CreateButton("Btn_Close", card.transform, "X", UiPalette.Pink, new Vector2(110, 110));
         ((RectTransform)gate.Btn_Close.transform).Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110));

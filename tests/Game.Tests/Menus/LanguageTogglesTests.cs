@@ -1,0 +1,20 @@
+using static LetterTrail.Game.UIController.GameScreens;
+
+namespace LetterTrail.Game.Tests.Menus;
+
+public class LanguageTogglesTests
+{
+    [Fact]
+    public void The_game_settings_tick_only_the_current_language_when_first_opened()
+    {
+        using var w = new MenusWorld();
+        w.Ui.SetLanguage("Hebrew");
+        w.Ui.SetLanguage("French");
+        w.Host.Frames(2);
+        w.Ui.DisableAllScreensAndGoTo(GAMESSETTING_SCREEN);
+        w.Host.Frames(20);
+        var ticks = new[] { w.Ui.toggleEnglish!, w.Ui.toggleFrench!, w.Ui.toggleHebrew! }
+            .Select(t => t.isOn && t.graphic != null && t.graphic.isActiveAndEnabled).ToArray();
+        Assert.Equal(new[] { false, true, false }, ticks);
+    }
+}

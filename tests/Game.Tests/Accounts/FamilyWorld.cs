@@ -22,10 +22,12 @@ public sealed class FamilyWorld : IDisposable
     public readonly string Folder;
     public readonly HeadlessHost Host;
     public readonly LogCapture Logs;
+    private readonly TestBackend? _double;
 
     /// <param name="folder">The data folder of an earlier run, or none for a first run.</param>
     /// <param name="consentGiven">Seeds the accepted data-privacy consent, so it does not cover the screens.</param>
-    public FamilyWorld(string? folder = null, bool consentGiven = true)
+    /// <param name="testDouble">Use the backend test double, for its fault hooks, instead of the embedded backend.</param>
+    public FamilyWorld(string? folder = null, bool consentGiven = true, bool testDouble = false)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "lt-family-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -35,7 +37,8 @@ public sealed class FamilyWorld : IDisposable
         Logs = Log.Capture();
         Host = new HeadlessHost();
         Localization.Current.Directory = Path.Combine(RepositoryContent.Folder, "localization");
-        BackendServices.Current = new EmbeddedBackend(Host.Runtime.MainThread,
+        if (testDouble) BackendServices.Current = _double = new TestBackend(Host.Runtime.MainThread, Folder);
+        else BackendServices.Current = new EmbeddedBackend(Host.Runtime.MainThread,
             new EmbeddedBackendOptions { DataFolder = Folder, PasswordIterations = 1_000, VideoSource = null });
         UIController.CurrentLanguage = Language.English;
         if (consentGiven) PlayerPrefs.SetInt(DataPrivacy.StatusKey, 1);
@@ -43,6 +46,7 @@ public sealed class FamilyWorld : IDisposable
     }
 
     public IBackend Backend => BackendServices.Current;
+    public TestBackend Double => _double ?? throw new InvalidOperationException("this world uses the embedded backend");
     public UIController Ui => UIController.Instance ?? throw new InvalidOperationException("no main scene");
     public FirebaseManager Gateway => FirebaseManager.Instance ?? throw new InvalidOperationException("no gateway");
     public ProfileManager Profiles => ProfileManager.Instance ?? throw new InvalidOperationException("no profile manager");
@@ -173,12 +177,13 @@ public sealed class FamilyWorld : IDisposable
     }
 
     /// <summary>A parent account with its document, signed in and kept for the next start, past its first launch.</summary>
-    public string SeedParent(string name = "Dana")
+    /// <param name="withDocument">False leaves the account without its parent document.</param>
+    public string SeedParent(string name = "Dana", bool withDocument = true)
     {
         var created = Backend.Auth.CreateUserAsync(Email, Password);
         Await(created);
         string uid = created.Result.User.UserId;
-        Await(ParentDoc(uid).SetAsync(new Dictionary<string, object>
+        if (withDocument) Await(ParentDoc(uid).SetAsync(new Dictionary<string, object>
         {
             ["name"] = name,
             ["email"] = Email,
@@ -231,6 +236,7 @@ public sealed class FamilyWorld : IDisposable
         PlayerPrefs.Save();
         Host.Dispose();
         BackendServices.Release();
+        _double?.Dispose();
         ScreenRouting.Navigator = null;
         ScreenRouting.ProfileList = null;
         ProgressManager.CloudProvider = () => null;

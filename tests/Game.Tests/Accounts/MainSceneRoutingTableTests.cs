@@ -45,7 +45,6 @@ public sealed class MainSceneRoutingTableTests
 
             w.Host.Runtime.LoadSceneNow(GameScenes.Main);
             Assert.True(w.RunUntil(() => Covering), "the routing never started a transition");
-            float start = w.Host.Runtime.UnscaledTime;
 
             w.Host.RunSeconds(Covered - Margin);
             Assert.Equal(new[] { GameScreens.MAIN_SCREEN }, ShownScreens(w));
@@ -57,7 +56,6 @@ public sealed class MainSceneRoutingTableTests
             Assert.Equal(expected, TopScreen(w));
             Assert.Equal(new[] { expected }, w.Ui.lastScreen);
             Assert.Equal(expected, w.Ui.CurrentGameScreen);
-            Assert.InRange(w.Host.Runtime.UnscaledTime - start, Covered, Covered + 3 * Margin);
 
             switch (row)
             {

@@ -27,7 +27,7 @@ public static class LessonPopups
         ui.txt_CurrentLearningMode = UiFactory.CreateLabel("txt_CurrentLearningMode", card, "", 52, UiPalette.Purple, bold: true);
         ui.txt_CurrentLearningMode.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 80));
         ui.txt_CurrentLetter = UiFactory.CreateLabel("txt_CurrentLetter", card, "", 200, UiPalette.Blue, bold: true);
-        ui.txt_CurrentLetter.rectTransform.Place(new Vector2(0.5f), new Vector2(-170, 10), new Vector2(360, 260));
+        ui.txt_CurrentLetter.rectTransform.Place(new Vector2(0.5f), LetterCompletePopupUI.LetterBesideSticker, new Vector2(360, 260));
         ui.Img_CollectedSticker = UiFactory.CreateImage("Img_CollectedSticker", card, null, Color.white);
         ui.Img_CollectedSticker.preserveAspect = true;
         ui.Img_CollectedSticker.raycastTarget = false;

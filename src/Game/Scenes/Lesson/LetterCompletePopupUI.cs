@@ -1,3 +1,4 @@
+using System.Numerics;
 using LetterTrail.Engine;
 using LetterTrail.Engine.UI;
 using static LetterTrail.Game.GameController;
@@ -8,6 +9,8 @@ namespace LetterTrail.Game.Scenes.Lesson;
 public sealed class LetterCompletePopupUI : Behaviour
 {
     public const string NextKey = "LetterCompltePopup.Button_GoLearnigMode.";
+    public static readonly Vector2 LetterBesideSticker = new(-170, 10);
+    public static readonly Vector2 LetterAlone = new(0, 10);
 
     public Text? txt_CurrentLearningMode;
     public Text? txt_CurrentLetter;
@@ -36,6 +39,9 @@ public sealed class LetterCompletePopupUI : Behaviour
             var sprite = exercise ? lesson.img_stickerReward?.sprite : null;
             Img_CollectedSticker.sprite = sprite;
             Img_CollectedSticker.enabled = sprite != null;
+            // Without a sticker beside it the letter would sit left of an empty half.
+            if (txt_CurrentLetter != null)
+                txt_CurrentLetter.rectTransform.anchoredPosition = sprite != null ? LetterBesideSticker : LetterAlone;
         }
     }
 

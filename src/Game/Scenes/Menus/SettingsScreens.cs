@@ -35,18 +35,19 @@ internal static class SettingsScreens
             if (colour == UiPalette.Yellow) button.GetComponentInChildren<Text>(true)!.color = UiPalette.Ink;
         }
 
-        var parentCard = UiFactory.CreatePanel("ParentCard", root, Color.white);
+        // The whole card is the sign-in panel: with nobody signed in it has nothing to show, so it hides.
+        var parentCard = UiFactory.CreatePanel("ParentlogoutDeletePanel", root, Color.white);
         parentCard.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1680, 250));
         ui.txtParentNameEmail = UiFactory.CreateLabel("txtParentNameEmail", parentCard.transform, "", 44, UiPalette.Ink, TextAnchor.MiddleLeft);
         ui.txtParentNameEmail.rectTransform.Set(Vector2.Zero, new Vector2(0.55f, 1), new Vector2(0.5f), new Vector2(20, 0), new Vector2(-40, -30));
-        var panel = UiFactory.Rect("ParentlogoutDeletePanel", parentCard.transform);
-        panel.Set(new Vector2(0.55f, 0), Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        MenuWidgets.Button(panel, "LogoutButton", "Menu.Settings.SignOut", UiPalette.Blue, new Vector2(0.5f), new Vector2(-190, 0), new Vector2(340, 130))
+        var buttons = UiFactory.Rect("ParentButtons", parentCard.transform);
+        buttons.Set(new Vector2(0.55f, 0), Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        MenuWidgets.Button(buttons, "LogoutButton", "Menu.Settings.SignOut", UiPalette.Blue, new Vector2(0.5f), new Vector2(-190, 0), new Vector2(340, 130))
             .onClick.AddPersistentListener(ui, c => c.Btn_Logout());
-        MenuWidgets.Button(panel, "DeleteAccountButton", "Menu.Settings.DeleteAccount", UiPalette.Pink, new Vector2(0.5f), new Vector2(190, 0), new Vector2(340, 130))
+        MenuWidgets.Button(buttons, "DeleteAccountButton", "Menu.Settings.DeleteAccount", UiPalette.Pink, new Vector2(0.5f), new Vector2(190, 0), new Vector2(340, 130))
             .onClick.AddPersistentListener(ui, c => c.Btn_DeleteAccount());
-        panel.gameObject.SetActive(false);
-        ui.ParentlogoutDeletePanel = panel.gameObject;
+        parentCard.gameObject.SetActive(false);
+        ui.ParentlogoutDeletePanel = parentCard.gameObject;
     }
 
     public static void BuildGameSettings(RectTransform root)

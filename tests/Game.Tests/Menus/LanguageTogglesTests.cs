@@ -13,8 +13,9 @@ public class LanguageTogglesTests
         w.Host.Frames(2);
         w.Ui.DisableAllScreensAndGoTo(GAMESSETTING_SCREEN);
         w.Host.Frames(20);
-        var ticks = new[] { w.Ui.toggleEnglish!, w.Ui.toggleFrench!, w.Ui.toggleHebrew! }
-            .Select(t => t.isOn && t.graphic != null && t.graphic.isActiveAndEnabled).ToArray();
-        Assert.Equal(new[] { false, true, false }, ticks);
+        var toggles = new[] { w.Ui.toggleEnglish!, w.Ui.toggleFrench!, w.Ui.toggleHebrew! };
+        Assert.Equal(new[] { false, true, false }, toggles.Select(t => t.isOn));
+        // What the child sees: only the current language's check mark is drawn.
+        Assert.Equal(new[] { false, true, false }, toggles.Select(t => t.graphic!.isActiveAndEnabled));
     }
 }

@@ -208,6 +208,17 @@ public sealed class FamilyWorld : IDisposable
 
     public void Remember(string childId) => PlayerPrefs.SetString(ProfileManager.SelectedProfileKey, childId);
 
+    /// <summary>The usual family: Dana with Noa (remembered, playing) and Tom, started on the main screen.</summary>
+    public (string Uid, string Noa, string Tom) StartNoaAndTom()
+    {
+        string uid = SeedParent();
+        string noa = SeedChild(uid, "Noa", picture: 2);
+        string tom = SeedChild(uid, "Tom", picture: 3);
+        Remember(noa);
+        Start(GameScreens.MAIN_SCREEN);
+        return (uid, noa, tom);
+    }
+
     public DocumentRef ParentDoc(string uid) => Backend.Db.Collection("parents").Document(uid);
     public CollectionRef Children(string uid) => ParentDoc(uid).Collection("children");
 

@@ -115,11 +115,7 @@ public sealed class MainSceneAccountTests
         var w = new FamilyWorld();
         try
         {
-            string uid = w.SeedParent();
-            string noa = w.SeedChild(uid, "Noa", picture: 2);
-            string tom = w.SeedChild(uid, "Tom", picture: 3);
-            w.Remember(noa);
-            w.Start(MAIN_SCREEN);
+            var (uid, noa, tom) = w.StartNoaAndTom();
             Assert.True(w.RunUntil(() => File.Exists(w.LocalFile(noa))));
 
             w.OpenSettings();

@@ -123,11 +123,7 @@ public sealed class MainSceneProfileTests
         var w = new FamilyWorld();
         try
         {
-            string uid = w.SeedParent();
-            string noa = w.SeedChild(uid, "Noa", picture: 2);
-            string tom = w.SeedChild(uid, "Tom", picture: 3);
-            w.Remember(noa);
-            w.Start(MAIN_SCREEN);
+            var (uid, noa, tom) = w.StartNoaAndTom();
             Assert.Equal("Noa", w.Ui.selectedProfileText!.text);
 
             w.TapAndWait(MAIN_SCREEN, "LearnToWriteButton", LEARNTOWRITE_SCREENLEVEL);
@@ -169,11 +165,7 @@ public sealed class MainSceneProfileTests
         var w = new FamilyWorld();
         try
         {
-            string uid = w.SeedParent();
-            string noa = w.SeedChild(uid, "Noa", picture: 2);
-            w.SeedChild(uid, "Tom", picture: 3);
-            w.Remember(noa);
-            w.Start(MAIN_SCREEN);
+            var (uid, noa, _) = w.StartNoaAndTom();
             OpenProfileList(w);
 
             w.Tap(Card(w, "Noa").editButton!);
@@ -202,11 +194,7 @@ public sealed class MainSceneProfileTests
         var w = new FamilyWorld();
         try
         {
-            string uid = w.SeedParent();
-            string noa = w.SeedChild(uid, "Noa", picture: 2);
-            string tom = w.SeedChild(uid, "Tom", picture: 3);
-            w.Remember(noa);
-            w.Start(MAIN_SCREEN);
+            var (uid, noa, tom) = w.StartNoaAndTom();
             OpenProfileList(w);
 
             w.Tap(Card(w, "Noa").deleteButton!);

@@ -11,13 +11,7 @@ public static class LessonPanels
 
     public static void BuildAccuracyPanel(RectTransform root, GameController controller, Vector2 size)
     {
-        var panel = Panel("AccuracyPanel", root, new Vector2(-60, 250), size, "Lesson.Accuracy");
-        var current = UiFactory.CreateLabel("text_CurrentAccuracy", panel, "0%", 64, UiPalette.Ink, bold: true);
-        current.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(240, 80));
-        var required = UiFactory.CreateLabel("text_RequiredAccuracy", panel, "", 40, UiPalette.Purple, bold: true);
-        required.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(110, 70));
-        var slider = UiFactory.CreateSlider("Slider_accuracy", panel, 0f, 100f, UiPalette.Green);
-        Display(slider, panel, size);
+        var (panel, current, required, slider) = StatPanel("AccuracyPanel", "Accuracy", "Slider_accuracy", "Lesson.Accuracy", root, new Vector2(-60, 250), size, "0%", 100f, UiPalette.Green);
         controller.AccuracyPanel = panel.gameObject;
         controller.text_CurrentAccuracy = current;
         controller.text_RequiredAccuracy = required;
@@ -28,19 +22,27 @@ public static class LessonPanels
 
     public static void BuildTimerPanel(RectTransform root, GameController controller, Vector2 size)
     {
-        var panel = Panel("TimerPanel", root, new Vector2(-60, -20), size, "Lesson.Time");
-        var current = UiFactory.CreateLabel("text_CurrentTime", panel, "", 64, UiPalette.Ink, bold: true);
-        current.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(240, 80));
-        var required = UiFactory.CreateLabel("text_RequiredTime", panel, "", 40, UiPalette.Purple, bold: true);
-        required.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(110, 70));
-        var slider = UiFactory.CreateSlider("Slider_timer", panel, 0f, 1f, UiPalette.Orange);
-        Display(slider, panel, size);
+        var (panel, current, required, slider) = StatPanel("TimerPanel", "Time", "Slider_timer", "Lesson.Time", root, new Vector2(-60, -20), size, "", 1f, UiPalette.Orange);
         controller.TimerPanel = panel.gameObject;
         controller.text_CurrentTime = current;
         controller.text_RequiredTime = required;
         controller.Slider_timer = slider;
         controller.ps_OnTimerOutofTime = LessonScreen.Burst("ps_OnTimerOutofTime", panel, UiPalette.Orange, 20);
         panel.gameObject.SetActive(false);
+    }
+
+    // A panel with the current value, the required value and a bar, named after what it shows.
+    private static (RectTransform panel, Text current, Text required, Slider slider) StatPanel(
+        string name, string what, string sliderName, string titleKey, RectTransform root, Vector2 at, Vector2 size, string start, float max, Color colour)
+    {
+        var panel = Panel(name, root, at, size, titleKey);
+        var current = UiFactory.CreateLabel("text_Current" + what, panel, start, 64, UiPalette.Ink, bold: true);
+        current.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(240, 80));
+        var required = UiFactory.CreateLabel("text_Required" + what, panel, "", 40, UiPalette.Purple, bold: true);
+        required.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(110, 70));
+        var slider = UiFactory.CreateSlider(sliderName, panel, 0f, max, colour);
+        Display(slider, panel, size);
+        return (panel, current, required, slider);
     }
 
     /// <summary>The sticker shown only in exercises, where the catalogue sets it for the level.</summary>

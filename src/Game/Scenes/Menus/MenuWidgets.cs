@@ -13,9 +13,11 @@ internal static class MenuWidgets
 
     private static Font? _cursive;
 
-    /// <summary>The Hebrew interface's face: a slanted hand that still covers Latin and digits.</summary>
-    public static Font Cursive => _cursive ??= FontLibrary.TryFind(new[] { "DejaVuSans-BoldOblique.ttf", "DejaVuSans-Oblique.ttf" }) is { } path
-        ? new Font(path, "HebrewCursive") : FontLibrary.Bold;
+    /// <summary>
+    /// The Hebrew interface's face. No Hebrew handwriting face is packaged, and a slanted Latin face only
+    /// tilts the print letters, so it is the upright bold print face as an asset of its own.
+    /// </summary>
+    public static Font Cursive => _cursive ??= new Font(FontLibrary.Bold.Path, "HebrewCursive");
 
     public static UIController Controller(RectTransform root)
         => root.GetComponentInParent<UIController>() ?? throw new InvalidOperationException("A menu screen is built outside the main canvas");

@@ -20,7 +20,6 @@ public static class MainScene
         BuildScreens();
         new GameObject("MainSceneInitializer").AddComponent<MainSceneInitializer>();
         new GameObject("DataPrivacyConsent").AddComponent<MainSceneConsent>();
-        ProfileScreenHost.Current = MainSceneScreenHost.Instance;
     }
 
     private static void BuildManagers()

@@ -5,5 +5,5 @@ namespace LetterTrail;
 /// <summary>Creates the desktop window device.</summary>
 public static class DeviceFactory
 {
-    public static IDevice CreateDesktop() => new LetterTrail.Engine.Desktop.RaylibDevice(1280, 720, "LetterTrail");
+    public static IDevice CreateDesktop() => new LetterTrail.Engine.Desktop.WindowDevice(1280, 720, "LetterTrail");
 }

@@ -21,7 +21,7 @@ public sealed class TestChangeLanguage : Behaviour
         {
             if (!Input.GetKeyDown(key)) continue;
             Localization.Current.SetLanguage(language);
-            PlayerPrefs.SetString(UIController.LanguageKey, language);
+            StoredSettings.SetString(UIController.LanguageKey, language);
             return;
         }
     }

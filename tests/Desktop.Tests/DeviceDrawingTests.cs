@@ -18,7 +18,7 @@ public sealed class DeviceDrawingTests
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
-        using var device = new RaylibDevice(640, 360, "LetterTrail drawing test");
+        using var device = new WindowDevice(640, 360, "LetterTrail drawing test");
         var list = new DrawList { ClearColor = Back };
 
         // A diamond: its centre is filled, the corner of its bounding box is not.

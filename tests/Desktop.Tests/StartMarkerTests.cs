@@ -19,7 +19,7 @@ public sealed class StartMarkerTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
         var png = dir.File("marker.png");
-        using (var device = new RaylibDevice(640, 640, "Start marker"))
+        using (var device = new WindowDevice(640, 640, "Start marker"))
         using (var rt = new Runtime(device))
         {
             rt.MakeCurrent();

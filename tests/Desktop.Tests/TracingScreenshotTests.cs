@@ -25,7 +25,7 @@ public sealed class TracingScreenshotTests
         var png = Environment.GetEnvironmentVariable("TRACING_PNG") ?? Path.Combine(Path.GetTempPath(), "lettertrail-tracing.png");
         ContentPaths.Root = ContentFolder();
         Vector2 segmentPixel;
-        using (var device = new RaylibDevice(1920, 1080, "Tracing"))
+        using (var device = new WindowDevice(1920, 1080, "Tracing"))
         using (var rt = new Runtime(device))
         {
             rt.MakeCurrent();

@@ -34,7 +34,7 @@ public abstract class MainSceneWorld : IDisposable
         BackendServices.Current = _backend;
         UIController.CurrentLanguage = UIController.Language.English;
         // A consent given on an earlier run does not cover the screens.
-        if (consentGiven) PlayerPrefs.SetInt("DataPrivacyStatus", 1);
+        if (consentGiven) StoredSettings.SetInt("DataPrivacyStatus", 1);
         GameScenes.RegisterAll();
         Host.Runtime.LoadSceneNow(GameScenes.Main);
         // Let the start-up routing settle before anything is opened over it.

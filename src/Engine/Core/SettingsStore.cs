@@ -115,7 +115,7 @@ public sealed class SettingsStore
 }
 
 /// <summary>The stored settings of the current runtime.</summary>
-public static class PlayerPrefs
+public static class StoredSettings
 {
     private static SettingsStore S => Runtime.Current.Settings;
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);

@@ -98,9 +98,9 @@ public sealed class AudioSources : Behaviour
 
     public void SynkAllSoundState()
     {
-        MuteBGMusic(PlayerPrefs.GetInt(BGMUSIC_STATUSKEY, 0) == 1);
-        MutePhonics(PlayerPrefs.GetInt(PHONICS_STATUSKEY, 0) == 1);
-        MuteSFX(PlayerPrefs.GetInt(SFX_STATUSKEY, 0) == 1);
+        MuteBGMusic(StoredSettings.GetInt(BGMUSIC_STATUSKEY, 0) == 1);
+        MutePhonics(StoredSettings.GetInt(PHONICS_STATUSKEY, 0) == 1);
+        MuteSFX(StoredSettings.GetInt(SFX_STATUSKEY, 0) == 1);
     }
 
     private void PlayRandom(AudioClip?[] clips)

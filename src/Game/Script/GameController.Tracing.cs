@@ -65,7 +65,7 @@ public partial class GameController
             var slider = Slider_accuracy;
             KillAccuracyTween();
             slider.value = 0f;
-            _accuracyTween = DOTween.To(() => slider.value, v => { if (slider.Alive()) slider.value = v; }, correctPercentage, AccuracySliderSeconds)
+            _accuracyTween = Tweens.To(() => slider.value, v => { if (slider.Alive()) slider.value = v; }, correctPercentage, AccuracySliderSeconds)
                 .SetEase(Ease.Linear).SetTarget(slider);
         }
         ps_OnAccuracyChange?.Play();

@@ -185,8 +185,8 @@ public sealed class SoundController : Behaviour
 
     public void InitializeVolumeSettings()
     {
-        SetMusicVolume(PlayerPrefs.GetFloat(UIController.MusicVolumeKey, 1f));
-        SetSfxVolume(PlayerPrefs.GetFloat(UIController.SoundVolumeKey, 1f));
+        SetMusicVolume(StoredSettings.GetFloat(UIController.MusicVolumeKey, 1f));
+        SetSfxVolume(StoredSettings.GetFloat(UIController.SoundVolumeKey, 1f));
     }
 
     private void Sfx(AudioClip? clip)

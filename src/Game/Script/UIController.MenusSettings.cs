@@ -41,13 +41,13 @@ public partial class UIController
 
     public void OnMusicSliderChanged(float value)
     {
-        PlayerPrefs.SetFloat(MusicVolumeKey, value);
+        StoredSettings.SetFloat(MusicVolumeKey, value);
         if (SoundController.Instance.Alive() && SoundController.Instance!.asBg != null) SoundController.Instance.asBg.volume = value;
     }
 
     public void OnSoundSliderChanged(float value)
     {
-        PlayerPrefs.SetFloat(SoundVolumeKey, value);
+        StoredSettings.SetFloat(SoundVolumeKey, value);
         if (SoundController.Instance.Alive()) SoundController.Instance!.SetSfxVolume(value);
     }
 
@@ -72,7 +72,7 @@ public partial class UIController
     public void SetLanguage(string selectedLanguage)
     {
         Log.Info("Language set to: " + selectedLanguage);
-        PlayerPrefs.SetString(LanguageKey, selectedLanguage);
+        StoredSettings.SetString(LanguageKey, selectedLanguage);
         Localization.Current.SetLanguage(selectedLanguage);
         if (Enum.TryParse(selectedLanguage, ignoreCase: false, out Language language) && Enum.IsDefined(language)
             && language.ToString() == selectedLanguage)

@@ -26,8 +26,8 @@ public partial class UIController
     /// <summary>Applies the stored volumes and language to the controls, the sources, the texts and the sounds.</summary>
     public void InitializeSettings()
     {
-        float music = PlayerPrefs.GetFloat(MusicVolumeKey, DefaultMusicVolume);
-        float sound = PlayerPrefs.GetFloat(SoundVolumeKey, DefaultSoundVolume);
+        float music = StoredSettings.GetFloat(MusicVolumeKey, DefaultMusicVolume);
+        float sound = StoredSettings.GetFloat(SoundVolumeKey, DefaultSoundVolume);
         // Controls are set without notification, so applying the stored values never writes them back.
         musicSlider?.SetValueWithoutNotify(music);
         soundSlider?.SetValueWithoutNotify(sound);
@@ -35,7 +35,7 @@ public partial class UIController
         if (player?.asBg != null) player.asBg.volume = music;
         player?.SetSfxVolume(sound);
 
-        string stored = PlayerPrefs.GetString(LanguageKey, nameof(Language.English));
+        string stored = StoredSettings.GetString(LanguageKey, nameof(Language.English));
         if (!Enum.TryParse(stored, ignoreCase: false, out Language language) || !Enum.IsDefined(language) || stored != language.ToString())
             return;
         ShowLanguage(language, toggleEnglish, toggleFrench, toggleHebrew);

@@ -19,7 +19,7 @@ public static class ShowcaseProgram
             return 2;
         }
         int frames = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 20;
-        using var device = new RaylibDevice(1920, 1080, "Widget showcase");
+        using var device = new WindowDevice(1920, 1080, "Widget showcase");
         using var rt = new Runtime(device);
         rt.MakeCurrent();
         WidgetShowcase.Build();

@@ -46,7 +46,7 @@ public sealed class ScreenTour
     {
         Directory.CreateDirectory(folder);
         DataPaths.Override = Path.Combine(folder, "data");
-        using var window = new RaylibDevice(1920, 1080, "Screen tour");
+        using var window = new WindowDevice(1920, 1080, "Screen tour");
         // The tour steps its own clock; waiting for the display would only make it slow.
         Raylib_cs.Raylib.SetTargetFPS(0);
         var device = new ShotDevice(window);
@@ -55,7 +55,7 @@ public sealed class ScreenTour
         rt.SuppressDeviceInput = true;
         using var logs = Log.Capture();
         var tour = new ScreenTour(rt, device, folder);
-        PlayerPrefs.SetInt("DataPrivacyStatus", 1);
+        StoredSettings.SetInt("DataPrivacyStatus", 1);
         GameScenes.RegisterAll();
         rt.LoadSceneNow(GameScenes.Main);
         tour.Seconds(3f);

@@ -7,7 +7,7 @@ namespace LetterTrail.Desktop.Tests.Tour;
 /// The window, drawn only for the frames the tour photographs: a software renderer spends most of a frame on
 /// pixels, and the frames between two shots need only the simulation.
 /// </summary>
-public sealed class ShotDevice(RaylibDevice window) : IDevice
+public sealed class ShotDevice(WindowDevice window) : IDevice
 {
     /// <summary>Draw the next presented frame in the window.</summary>
     public bool DrawNext { get; set; }

@@ -69,10 +69,10 @@ public class DataTests : EngineTest
     [Fact]
     public void Settings_save_and_reload_keep_types()
     {
-        PlayerPrefs.SetInt("FirstLaunch", 1);
-        PlayerPrefs.SetFloat("MusicVolume", 0.25f);
-        PlayerPrefs.SetString("Language", "Hebrew");
-        PlayerPrefs.Save();
+        StoredSettings.SetInt("FirstLaunch", 1);
+        StoredSettings.SetFloat("MusicVolume", 0.25f);
+        StoredSettings.SetString("Language", "Hebrew");
+        StoredSettings.Save();
         var again = new SettingsStore(Rt.Settings.FilePath);
         Assert.Equal(1, again.GetInt("FirstLaunch"));
         Assert.Equal(0.25f, again.GetFloat("MusicVolume", 1f));
@@ -85,7 +85,7 @@ public class DataTests : EngineTest
     [Fact]
     public void Settings_are_saved_shortly_after_a_write()
     {
-        PlayerPrefs.SetInt("k", 5);
+        StoredSettings.SetInt("k", 5);
         Assert.False(File.Exists(Rt.Settings.FilePath));
         Host.RunSeconds(1.5f);
         Assert.Equal(5, new SettingsStore(Rt.Settings.FilePath).GetInt("k"));

@@ -17,8 +17,8 @@ public class SequenceAndPathTests : EngineTest
         cover.localScale = Vector3.Zero;
         Vector3? scaleDownStart = null;
         var scaleDown = cover.DOScale(Vector3.Zero, d);
-        var seq = DOTween.Sequence()
-            .Insert(0f, DOTween.To(() => cutoff, v => cutoff = v, -1f, d).ChangeStartValue(1f))
+        var seq = Tweens.Sequence()
+            .Insert(0f, Tweens.To(() => cutoff, v => cutoff = v, -1f, d).ChangeStartValue(1f))
             .Insert(0.2f, cover.DOScale(Vector3.One, d))
             .AppendInterval(l)
             .Append(scaleDown);
@@ -40,7 +40,7 @@ public class SequenceAndPathTests : EngineTest
     {
         var go = new GameObject("copy");
         int nestedDone = 0, seqDone = 0;
-        var seq = DOTween.Sequence()
+        var seq = Tweens.Sequence()
             .Append(go.transform.DOScale(2f, 0.5f).OnComplete(() => nestedDone++))
             .AppendInterval(0.25f)
             .OnComplete(() => seqDone++);
@@ -56,9 +56,9 @@ public class SequenceAndPathTests : EngineTest
     public void Killing_a_sequence_with_completion_completes_its_children()
     {
         float a = 0f, b = 0f;
-        var seq = DOTween.Sequence()
-            .Append(DOTween.To(() => a, v => a = v, 1f, 1f))
-            .Append(DOTween.To(() => b, v => b = v, 2f, 1f));
+        var seq = Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1f, 1f))
+            .Append(Tweens.To(() => b, v => b = v, 2f, 1f));
         Assert.True(seq.IsPlaying());
         Host.Frames(3);
         seq.Kill(complete: true);

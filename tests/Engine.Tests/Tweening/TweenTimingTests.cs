@@ -23,7 +23,7 @@ public class TweenTimingTests : EngineTest
         float value = 3f;
         var seen = new List<float>();
         bool completed = false;
-        DOTween.To(() => value, v => value = v, -7.3f, duration).SetEase(Ease.InOutBack)
+        Tweens.To(() => value, v => value = v, -7.3f, duration).SetEase(Ease.InOutBack)
             .OnComplete(() => { completed = true; seen.Add(value); });
         Assert.Equal(frame, FramesUntil(() => completed));
         Assert.Equal(-7.3f, value);
@@ -34,7 +34,7 @@ public class TweenTimingTests : EngineTest
     public void Delayed_call_fires_once_on_the_frame_its_delay_is_reached()
     {
         int calls = 0;
-        DOVirtual.DelayedCall(1f, () => calls++);
+        Tweens.DelayedCall(1f, () => calls++);
         Host.Frames(59);
         Assert.Equal(0, calls);
         Host.Frame();
@@ -49,9 +49,9 @@ public class TweenTimingTests : EngineTest
         Host.Runtime.TimeScale = 0f;
         float scaled = 0f, real = 0f;
         bool call = false;
-        DOTween.To(() => scaled, v => scaled = v, 1f, 0.5f);
-        DOTween.To(() => real, v => real = v, 1f, 0.5f).SetUpdate(true);
-        DOVirtual.DelayedCall(0.5f, () => call = true, ignoreTimeScale: true);
+        Tweens.To(() => scaled, v => scaled = v, 1f, 0.5f);
+        Tweens.To(() => real, v => real = v, 1f, 0.5f).SetUpdate(true);
+        Tweens.DelayedCall(0.5f, () => call = true, ignoreTimeScale: true);
         Host.Frames(30);
         Assert.Equal(0f, scaled);
         Assert.Equal(1f, real);
@@ -61,12 +61,12 @@ public class TweenTimingTests : EngineTest
     [Fact]
     public void Library_defaults_apply_to_tweens_created_afterwards()
     {
-        var a = DOTween.To(() => 0f, _ => { }, 1f, 1f);
+        var a = Tweens.To(() => 0f, _ => { }, 1f, 1f);
         Assert.Equal(Ease.OutQuad, a.ease);
         Assert.False(a.isIndependentUpdate);
-        DOTween.defaultEaseType = Ease.Linear;
-        DOTween.defaultTimeScaleIndependent = true;
-        var b = DOTween.To(() => 0f, _ => { }, 1f, 1f);
+        Tweens.defaultEaseType = Ease.Linear;
+        Tweens.defaultTimeScaleIndependent = true;
+        var b = Tweens.To(() => 0f, _ => { }, 1f, 1f);
         Assert.Equal(Ease.Linear, b.ease);
         Assert.True(b.isIndependentUpdate);
         Assert.Equal(Ease.OutQuad, a.ease);
@@ -76,9 +76,9 @@ public class TweenTimingTests : EngineTest
     public void Start_value_is_captured_when_the_tween_begins_unless_given()
     {
         float x = 0f, cutoff = 0f;
-        var t = DOTween.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear);
+        var t = Tweens.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear);
         x = 5f; // changed after creation, before the first update
-        DOTween.To(() => cutoff, v => cutoff = v, -1f, 1f).ChangeStartValue(1f);
+        Tweens.To(() => cutoff, v => cutoff = v, -1f, 1f).ChangeStartValue(1f);
         Assert.Equal(1f, cutoff); // written at creation
         Host.Frames(30);
         Assert.Equal(5f, t.StartValue);
@@ -90,12 +90,12 @@ public class TweenTimingTests : EngineTest
     {
         float a = 0f, b = 0f;
         int aDone = 0, bDone = 0;
-        var ta = DOTween.To(() => a, v => a = v, 1f, 1f).OnComplete(() => aDone++);
-        DOTween.To(() => b, v => b = v, 1f, 1f).SetId("B").OnComplete(() => bDone++);
+        var ta = Tweens.To(() => a, v => a = v, 1f, 1f).OnComplete(() => aDone++);
+        Tweens.To(() => b, v => b = v, 1f, 1f).SetId("B").OnComplete(() => bDone++);
         Host.Frames(10);
         float aAtKill = a;
         ta.Kill();
-        Assert.Equal(1, DOTween.Kill("B", complete: true));
+        Assert.Equal(1, Tweens.Kill("B", complete: true));
         Assert.Equal(1f, b);
         Assert.Equal(1, bDone);
         Host.Frames(60);
@@ -112,11 +112,11 @@ public class TweenTimingTests : EngineTest
         go.transform.DOScale(0f, 1f);
         go.transform.DOMove(new Vector3(1, 2, 3), 1f);
         int calls = 0;
-        DOVirtual.DelayedCall(0.5f, () => calls++).SetId("MyUniqueTweenId");
-        var other = DOTween.To(() => 0f, _ => { }, 1f, 1f);
-        Assert.Equal(2, DOTween.Kill(go.transform));
-        Assert.True(DOTween.IsTweening("MyUniqueTweenId"));
-        Assert.Equal(2, DOTween.KillAll());
+        Tweens.DelayedCall(0.5f, () => calls++).SetId("MyUniqueTweenId");
+        var other = Tweens.To(() => 0f, _ => { }, 1f, 1f);
+        Assert.Equal(2, Tweens.Kill(go.transform));
+        Assert.True(Tweens.IsTweening("MyUniqueTweenId"));
+        Assert.Equal(2, Tweens.KillAll());
         Host.Frames(60);
         Assert.Equal(0, calls);
         Assert.False(other.IsActive());
@@ -128,13 +128,13 @@ public class TweenTimingTests : EngineTest
     {
         int timeouts = 0, hides = 0;
         float other = 0f;
-        DOTween.To(() => other, v => other = v, 1f, 2f).SetId("other");
-        DOVirtual.DelayedCall(0.5f, () =>
+        Tweens.To(() => other, v => other = v, 1f, 2f).SetId("other");
+        Tweens.DelayedCall(0.5f, () =>
         {
             timeouts++;
-            DOTween.Kill("MyUniqueTweenId");
-            DOTween.Kill("other");
-            DOVirtual.DelayedCall(1f, () => hides++);
+            Tweens.Kill("MyUniqueTweenId");
+            Tweens.Kill("other");
+            Tweens.DelayedCall(1f, () => hides++);
         }).SetId("MyUniqueTweenId");
         Host.Frames(30);
         Assert.Equal(1, timeouts);
@@ -165,7 +165,7 @@ public class TweenTimingTests : EngineTest
     {
         SceneManager.Register("Other", _ => new GameObject("x"));
         int calls = 0;
-        DOVirtual.DelayedCall(0.5f, () => calls++);
+        Tweens.DelayedCall(0.5f, () => calls++);
         Host.Runtime.LoadSceneNow("Other");
         Host.Frames(31);
         Assert.Equal(1, calls);
@@ -175,7 +175,7 @@ public class TweenTimingTests : EngineTest
     public void A_tween_created_in_a_callback_first_advances_in_the_next_frame()
     {
         float x = 0f;
-        DOVirtual.DelayedCall(0.1f, () => DOTween.To(() => x, v => x = v, 1f, 1f / 60f));
+        Tweens.DelayedCall(0.1f, () => Tweens.To(() => x, v => x = v, 1f, 1f / 60f));
         Host.Frames(6);
         Assert.Equal(0f, x);
         Host.Frame();

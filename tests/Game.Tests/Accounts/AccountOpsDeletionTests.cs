@@ -89,7 +89,7 @@ public sealed class AccountOpsDeletionTests : IDisposable
     {
         Family(3);
         _w.WriteLocalFile(_children[0], Record(300));
-        PlayerPrefs.SetInt(FirebaseManager.FirstLaunchKey, 1);
+        StoredSettings.SetInt(FirebaseManager.FirstLaunchKey, 1);
         Assert.Equal("", Reauth(Password).Success);
         int before = _w.Screens.Calls.Count;
 
@@ -102,7 +102,7 @@ public sealed class AccountOpsDeletionTests : IDisposable
         Assert.Equal(0L, AccountOps.CountRows(_w, "SELECT COUNT(*) FROM documents WHERE coll LIKE 'parents%';"));
         Assert.Equal(0L, AccountOps.CountRows(_w, "SELECT COUNT(*) FROM users;"));
         Assert.True(File.Exists(Path.Combine(_w.Folder, _children[0] + ProgressManager.FileSuffix)));
-        Assert.True(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.True(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
     }
 
     public enum Failure { ChildrenRead, ChildDelete, ParentDelete, UserDelete }

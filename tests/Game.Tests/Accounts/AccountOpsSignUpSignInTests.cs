@@ -46,7 +46,7 @@ public sealed class AccountOpsSignUpSignInTests : IDisposable
         Assert.Equal(name, doc.GetValue<string>("name"));
         Assert.Equal("Parent@Example.org", doc.GetValue<string>("email"));
         Assert.InRange(doc.GetValue<Timestamp>("createdAt").Seconds, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
-        Assert.True(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.True(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
         // The registration screen leads on to sign-in itself; the sign-in event of the new account routes nowhere.
         Assert.Equal(new[] { "LANGUAGE_SELECTION" }, _w.Screens.Calls);
     }
@@ -80,7 +80,7 @@ public sealed class AccountOpsSignUpSignInTests : IDisposable
 
         Assert.Equal(expected, outcome.Error);
         Assert.Null(outcome.Success);
-        Assert.False(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.False(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
         var account = _w.Gateway.CurrentUser;
         Assert.Equal(step != SignUpStep.CreateUser, account != null);
         if (account == null) return;
@@ -100,7 +100,7 @@ public sealed class AccountOpsSignUpSignInTests : IDisposable
         Assert.Null(_w.Gateway.CurrentUser);
         Assert.Equal(AuthErrorCodes.UnknownEmail, AccountOps.SignInCode(_w, "new@example.org", "short"));
         Assert.Equal(AuthErrorCodes.UnknownEmail, AccountOps.SignInCode(_w, "long@example.org", Password));
-        Assert.False(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.False(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
     }
 
     [Theory]
@@ -115,7 +115,7 @@ public sealed class AccountOpsSignUpSignInTests : IDisposable
         var outcome = SignIn();
 
         Assert.Equal(new[] { screen, "ok User signed in successfully!" }, outcome.Timeline());
-        Assert.True(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.True(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
         Assert.Equal(children, _w.Gateway.CurrentParentProfile!.Children.Count);
         Assert.Equal(children == 0, CreateProfileUI.isActivateThisScreenFirstTime);
         Assert.True(_w.Logs.Contains(LogLevel.Info, "User signed in successfully: " + _w.Gateway.CurrentUser!.UserId));
@@ -168,7 +168,7 @@ public sealed class AccountOpsSignUpSignInTests : IDisposable
         Assert.Null(_w.Gateway.CurrentUser);
         Assert.Null(_w.Gateway.CurrentParentProfile);
         Assert.Empty(_w.Screens.Calls);
-        Assert.False(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.False(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
     }
 
     [Fact]

@@ -163,7 +163,7 @@ public sealed class AccountScreensChecksTests : IDisposable
         Assert.Equal(new[] { toast }, _s.ShownToasts());
         Assert.Equal(new[] { "sound button", "loading Loading 10", "loading fail Failed" }, _s.Host.Calls);
         Assert.Equal(screensBefore, _s.W.Screens.Calls.Count);
-        Assert.False(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.False(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
     }
 
     [Fact]

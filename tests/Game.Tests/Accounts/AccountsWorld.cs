@@ -154,8 +154,8 @@ public sealed class AccountsWorld : IDisposable
 
     public void Remember(string childId)
     {
-        PlayerPrefs.SetString(ProfileManager.SelectedProfileKey, childId);
-        PlayerPrefs.Save();
+        StoredSettings.SetString(ProfileManager.SelectedProfileKey, childId);
+        StoredSettings.Save();
     }
 
     public void Dispose()

@@ -41,7 +41,7 @@ public sealed class FamilyWorld : IDisposable
         else BackendServices.Current = new EmbeddedBackend(Host.Runtime.MainThread,
             new EmbeddedBackendOptions { DataFolder = Folder, PasswordIterations = 1_000, VideoSource = null });
         UIController.CurrentLanguage = Language.English;
-        if (consentGiven) PlayerPrefs.SetInt(DataPrivacy.StatusKey, 1);
+        if (consentGiven) StoredSettings.SetInt(DataPrivacy.StatusKey, 1);
         GameScenes.RegisterAll();
     }
 
@@ -189,7 +189,7 @@ public sealed class FamilyWorld : IDisposable
             ["email"] = Email,
             ["createdAt"] = Timestamp.FromUtc(DateTime.UtcNow),
         }));
-        PlayerPrefs.SetInt(FirebaseManager.FirstLaunchKey, 1);
+        StoredSettings.SetInt(FirebaseManager.FirstLaunchKey, 1);
         return uid;
     }
 
@@ -206,7 +206,7 @@ public sealed class FamilyWorld : IDisposable
         return added.Result.Id;
     }
 
-    public void Remember(string childId) => PlayerPrefs.SetString(ProfileManager.SelectedProfileKey, childId);
+    public void Remember(string childId) => StoredSettings.SetString(ProfileManager.SelectedProfileKey, childId);
 
     /// <summary>The usual family: Dana with Noa (remembered, playing) and Tom, started on the main screen.</summary>
     public (string Uid, string Noa, string Tom) StartNoaAndTom()
@@ -244,7 +244,7 @@ public sealed class FamilyWorld : IDisposable
     /// <summary>Ends this run and keeps the data folder for the next one.</summary>
     public void Dispose()
     {
-        PlayerPrefs.Save();
+        StoredSettings.Save();
         Host.Dispose();
         BackendServices.Release();
         _double?.Dispose();

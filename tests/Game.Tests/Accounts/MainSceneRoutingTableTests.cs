@@ -64,7 +64,7 @@ public sealed class MainSceneRoutingTableTests
                     Assert.Equal("Tom", w.Ui.selectedProfileText!.text);
                     break;
                 case Row.RememberedChildDeleted:
-                    Assert.False(PlayerPrefs.HasKey(ProfileManager.SelectedProfileKey));
+                    Assert.False(StoredSettings.HasKey(ProfileManager.SelectedProfileKey));
                     Assert.Null(w.Profiles.selectedChildProfile);
                     break;
                 case Row.NoParentDocument:
@@ -102,7 +102,7 @@ public sealed class MainSceneRoutingTableTests
         switch (row)
         {
             case Row.NoUserAfterEarlierSignIn:
-                PlayerPrefs.SetInt(FirebaseManager.FirstLaunchKey, 1);
+                StoredSettings.SetInt(FirebaseManager.FirstLaunchKey, 1);
                 return "";
             case Row.NoUserFirstRun:
                 return "";

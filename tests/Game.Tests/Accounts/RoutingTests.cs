@@ -52,7 +52,7 @@ public sealed class RoutingTests : IDisposable
         }
         switch (row)
         {
-            case Row.SignedOutAfterEarlierSignIn: PlayerPrefs.SetInt(FirebaseManager.FirstLaunchKey, 1); break;
+            case Row.SignedOutAfterEarlierSignIn: StoredSettings.SetInt(FirebaseManager.FirstLaunchKey, 1); break;
             case Row.RememberedChildPresent: _w.Remember(tom); break;
             case Row.RememberedChildDeleted: _w.Remember("DeletedChild00000000"); break;
             case Row.ParentReadFails: _w.Backend.Hooks.FaultNext(OperationKind.GetDocument, "the database is offline"); break;
@@ -77,7 +77,7 @@ public sealed class RoutingTests : IDisposable
                 Assert.Same(_w.Avatars[3], _w.Screens.ShownPicture);
                 break;
             case Row.RememberedChildDeleted:
-                Assert.False(PlayerPrefs.HasKey(ProfileManager.SelectedProfileKey));
+                Assert.False(StoredSettings.HasKey(ProfileManager.SelectedProfileKey));
                 Assert.Null(_w.Profiles.selectedChildProfile);
                 Assert.Equal(new[] { "Noa", "Tom" }, parent!.Children.Select(c => c.Name));
                 break;
@@ -160,7 +160,7 @@ public sealed class RoutingTests : IDisposable
     {
         string uid = _w.SignUp();
         _w.Remember(_w.AddChild(uid, "Noa"));
-        PlayerPrefs.SetInt(FirebaseManager.FirstLaunchKey, 1);
+        StoredSettings.SetInt(FirebaseManager.FirstLaunchKey, 1);
         _w.StartGame();
         _w.LoadScene(AccountsWorld.MiniGameScene);
 
@@ -179,7 +179,7 @@ public sealed class RoutingTests : IDisposable
         string uid = _w.SignUp();
         string noa = _w.AddChild(uid, "Noa");
         _w.Remember(noa);
-        PlayerPrefs.SetInt(FirebaseManager.FirstLaunchKey, 1);
+        StoredSettings.SetInt(FirebaseManager.FirstLaunchKey, 1);
         _w.StartGame();
         _w.Frames();
         string progressFile = Path.Combine(_w.Folder, noa + ProgressManager.FileSuffix);
@@ -193,10 +193,10 @@ public sealed class RoutingTests : IDisposable
         Assert.Null(_w.Gateway.CurrentParentProfile);
         Assert.Null(_w.Gateway.CurrentUser);
         Assert.Null(_w.Profiles.selectedChildProfile);
-        Assert.False(PlayerPrefs.HasKey(ProfileManager.SelectedProfileKey));
+        Assert.False(StoredSettings.HasKey(ProfileManager.SelectedProfileKey));
         Assert.Equal(ProfileManager.NoProfileText, _w.Screens.ShownName);
         Assert.Same(_w.DefaultAvatar, _w.Screens.ShownPicture);
-        Assert.True(PlayerPrefs.HasKey(FirebaseManager.FirstLaunchKey));
+        Assert.True(StoredSettings.HasKey(FirebaseManager.FirstLaunchKey));
         Assert.True(File.Exists(progressFile));
     }
 

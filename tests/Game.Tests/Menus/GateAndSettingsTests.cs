@@ -95,7 +95,7 @@ public class GateAndSettingsTests
 
         w.Tap(w.Ui.toggleHebrew!.transform);
 
-        Assert.Equal("Hebrew", PlayerPrefs.GetString("Language", ""));
+        Assert.Equal("Hebrew", StoredSettings.GetString("Language", ""));
         Assert.Equal(UIController.Language.Hebrew, UIController.CurrentLanguage);
         Assert.True(w.Logs.Contains("Language set to: Hebrew"));
         Assert.False(w.Ui.toggleEnglish.isOn);
@@ -121,9 +121,9 @@ public class GateAndSettingsTests
         Assert.Equal(0.7f, w.Ui.musicSlider!.value, 3);
         w.Ui.musicSlider.value = 0.25f;
         w.Ui.soundSlider!.value = 0.4f;
-        Assert.Equal(0.25f, PlayerPrefs.GetFloat("MusicVolume", -1), 3);
+        Assert.Equal(0.25f, StoredSettings.GetFloat("MusicVolume", -1), 3);
         Assert.Equal(0.25f, sound.asBg!.volume, 3);
-        Assert.Equal(0.4f, PlayerPrefs.GetFloat("SoundVolume", -1), 3);
+        Assert.Equal(0.4f, StoredSettings.GetFloat("SoundVolume", -1), 3);
         Assert.Equal(0.4f, sound.asSfx!.volume, 3);
         Assert.Equal(0.4f, sound.asSpeech!.volume, 3);
     }

@@ -69,9 +69,9 @@ public sealed class MainSceneStartupTests : IDisposable
     [Fact]
     public void TheStoredSettingsAreAppliedAtStart()
     {
-        PlayerPrefs.SetFloat(UIController.MusicVolumeKey, 0.2f);
-        PlayerPrefs.SetFloat(UIController.SoundVolumeKey, 0.4f);
-        PlayerPrefs.SetString(UIController.LanguageKey, "Hebrew");
+        StoredSettings.SetFloat(UIController.MusicVolumeKey, 0.2f);
+        StoredSettings.SetFloat(UIController.SoundVolumeKey, 0.4f);
+        StoredSettings.SetString(UIController.LanguageKey, "Hebrew");
 
         _host.Runtime.LoadSceneNow(GameScenes.Main);
         _host.Frame();
@@ -85,7 +85,7 @@ public sealed class MainSceneStartupTests : IDisposable
     [Fact]
     public void AnAcceptedConsentIsNotShownAgain()
     {
-        PlayerPrefs.SetInt(DataPrivacy.StatusKey, 1);
+        StoredSettings.SetInt(DataPrivacy.StatusKey, 1);
 
         _host.Runtime.LoadSceneNow(GameScenes.Main);
         _host.Frame();
@@ -96,7 +96,7 @@ public sealed class MainSceneStartupTests : IDisposable
     [Fact]
     public void AStoredLanguageOutsideTheThreeChangesNothing()
     {
-        PlayerPrefs.SetString(UIController.LanguageKey, "../Klingon");
+        StoredSettings.SetString(UIController.LanguageKey, "../Klingon");
         UIController.CurrentLanguage = UIController.Language.French;
 
         _host.Runtime.LoadSceneNow(GameScenes.Main);

@@ -5,7 +5,7 @@ namespace LetterTrail.Game.Tests.Overlays;
 
 public sealed class HelperTests
 {
-    private static Behaviour Owner(string name = "Owner") => new GameObject(name).AddComponent<FunctionTimer.MonoBehaviourHook>();
+    private static Behaviour Owner(string name = "Owner") => new GameObject(name).AddComponent<FunctionTimer.TimerHook>();
 
     [Fact]
     public void Delayed_action_waits_in_scaled_time_and_dies_with_its_owner()

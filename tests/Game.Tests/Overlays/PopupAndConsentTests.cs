@@ -112,7 +112,7 @@ public sealed class PopupAndConsentTests
                 w.Click(refs.btn_GetStarted);
                 Assert.False(consent.DataPrivacyScreen!.activeSelf);
                 Assert.True(DataPrivacy.IsDataPrivacyAccepted);
-                Assert.Equal(1, PlayerPrefs.GetInt(DataPrivacy.StatusKey));
+                Assert.Equal(1, StoredSettings.GetInt(DataPrivacy.StatusKey));
                 // On disk before any clean exit: a crash now must not lose it.
                 Assert.Contains(DataPrivacy.StatusKey, File.ReadAllText(Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).Single()));
 

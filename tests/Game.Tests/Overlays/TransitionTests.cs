@@ -154,7 +154,7 @@ public sealed class TransitionTests
     public void SceneLoader_ignores_an_empty_name_and_otherwise_activates_a_second_after_the_load()
     {
         using var w = new OverlayWorld();
-        var runner = new GameObject("Runner").AddComponent<FunctionTimer.MonoBehaviourHook>();
+        var runner = new GameObject("Runner").AddComponent<FunctionTimer.TimerHook>();
         EngineObject.DontDestroyOnLoad(runner.gameObject);
         runner.StartCoroutine(SceneLoader.LoadSceneAsync(""));
         Assert.False(SceneLoader.isRunning);

@@ -56,7 +56,7 @@ public sealed class ProfileListTests : IDisposable
         Assert.Equal(new[] { "sound select", "sound select" }, _w.Host.Sounds);
 
         _w.Tap(_w.ButtonOf(_w.List, "SelectProfileButton"));
-        Assert.Equal(Lia, PlayerPrefs.GetString(ProfileManager.SelectedProfileKey));
+        Assert.Equal(Lia, StoredSettings.GetString(ProfileManager.SelectedProfileKey));
         Assert.Same(_w.Parent.FindChild(Lia), _w.W.Profiles.selectedChildProfile);
         Assert.Equal(Lia, _w.W.Progress.currentChildId);
         Assert.Equal("Lia", _w.W.Screens.ShownName);

@@ -42,8 +42,8 @@ public sealed class AudioSourcesTests : IDisposable
     {
         var holder = Create();
         holder.as_bgmusic!.Play();
-        PlayerPrefs.SetInt(AudioSources.BGMUSIC_STATUSKEY, 1);
-        PlayerPrefs.SetInt(AudioSources.SFX_STATUSKEY, 1);
+        StoredSettings.SetInt(AudioSources.BGMUSIC_STATUSKEY, 1);
+        StoredSettings.SetInt(AudioSources.SFX_STATUSKEY, 1);
 
         holder.SynkAllSoundState();
         holder.Play_clip_correct();

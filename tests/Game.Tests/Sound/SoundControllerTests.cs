@@ -255,8 +255,8 @@ public sealed class SoundControllerCreationTests
     {
         using var world = new SoundWorld(() =>
         {
-            PlayerPrefs.SetFloat(UIController.MusicVolumeKey, 0.3f);
-            PlayerPrefs.SetFloat(UIController.SoundVolumeKey, 4f);
+            StoredSettings.SetFloat(UIController.MusicVolumeKey, 0.3f);
+            StoredSettings.SetFloat(UIController.SoundVolumeKey, 4f);
         });
 
         Assert.Equal((0.3f, 1f, 1f), (world.Player.asBg!.volume, world.Player.asSfx!.volume, world.Player.asSpeech!.volume));

@@ -41,7 +41,7 @@ public sealed partial class CurveTracer
         OnLetterCompleteWithoutDelay.Invoke();
         if (generation != _generation) return;
         _letterCompleteCall?.Kill();
-        _letterCompleteCall = DOVirtual.DelayedCall(LetterCompleteDelay, () =>
+        _letterCompleteCall = Tweens.DelayedCall(LetterCompleteDelay, () =>
         {
             if (generation == _generation) OnLetterComplete();
         }, ignoreTimeScale: true);

@@ -47,7 +47,7 @@ public sealed partial class CurveTracer
         isHandAnimating = true;
         // A demonstration asked for while one plays replaces it rather than fighting it.
         if (handSequence != null && handSequence.IsActive()) handSequence.Kill();
-        handSequence = DOTween.Sequence();
+        handSequence = Tweens.Sequence();
 
         bool closed = curve.points.Count >= 2 && Vector3.Distance(
             curveParentTransform.TransformPoint(curve.points[0].position),

@@ -114,8 +114,8 @@ public sealed partial class FirebaseManager
                 onError?.Invoke(ServiceMessage(written));
                 return;
             }
-            PlayerPrefs.SetInt(FirstLaunchKey, 1);
-            PlayerPrefs.Save();
+            StoredSettings.SetInt(FirstLaunchKey, 1);
+            StoredSettings.Save();
             onSuccess?.Invoke(SignUpSuccess);
         });
     }
@@ -141,8 +141,8 @@ public sealed partial class FirebaseManager
             var account = signedIn.Result.User;
             RememberUser(account);
             Log.Info("User signed in successfully: " + account.UserId);
-            PlayerPrefs.SetInt(FirstLaunchKey, 1);
-            PlayerPrefs.Save();
+            StoredSettings.SetInt(FirstLaunchKey, 1);
+            StoredSettings.Save();
             FetchParentProfile(account.UserId, profile =>
             {
                 // The parent always picks a child from the list here; the remembered child is not looked for.

@@ -126,7 +126,7 @@ public sealed partial class FirebaseManager : Behaviour, IProgressCloud
         var current = CurrentUser;
         if (current == null)
         {
-            ChangeScreen(PlayerPrefs.HasKey(FirstLaunchKey) ? GameScreens.LOGIN_SCREEN : GameScreens.LANGUAGE_SELECTION);
+            ChangeScreen(StoredSettings.HasKey(FirstLaunchKey) ? GameScreens.LOGIN_SCREEN : GameScreens.LANGUAGE_SELECTION);
             return;
         }
         var profiles = LiveProfileManager();

@@ -9,7 +9,7 @@ namespace LetterTrail.Game;
 public sealed class FunctionTimer
 {
     /// <summary>The per-frame hook that drives one timer.</summary>
-    public sealed class MonoBehaviourHook : Behaviour
+    public sealed class TimerHook : Behaviour
     {
         public Action? onUpdate;
 
@@ -43,7 +43,7 @@ public sealed class FunctionTimer
     {
         InitIfNeeded();
         var go = new GameObject(ObjectName);
-        var hook = go.AddComponent<MonoBehaviourHook>();
+        var hook = go.AddComponent<TimerHook>();
         var functionTimer = new FunctionTimer(action, timer, timerName, go);
         hook.onUpdate = functionTimer.Update;
         activeTimerList.Add(functionTimer);

@@ -48,8 +48,8 @@ public sealed class ProfileManager : Behaviour
         }
         selectedChildProfile = profile;
         UpdateSelectedChildDisplay();
-        PlayerPrefs.SetString(SelectedProfileKey, profile.ChildId);
-        PlayerPrefs.Save();
+        StoredSettings.SetString(SelectedProfileKey, profile.ChildId);
+        StoredSettings.Save();
         if (ProgressManager.Instance.Alive()) ProgressManager.Instance!.InitializeProgressForChild(profile.ChildId);
         else Log.Warning("No progress manager: the progress of child {0} is not loaded", profile.ChildId);
     }
@@ -57,13 +57,13 @@ public sealed class ProfileManager : Behaviour
     public void ClearSelectedProfile()
     {
         selectedChildProfile = null;
-        PlayerPrefs.DeleteKey(SelectedProfileKey);
+        StoredSettings.DeleteKey(SelectedProfileKey);
         UpdateSelectedChildDisplay();
     }
 
     /// <summary>The stored id of the selected child, or none.</summary>
     public string? GetSelectedProfileId()
-        => PlayerPrefs.HasKey(SelectedProfileKey) ? PlayerPrefs.GetString(SelectedProfileKey) : null;
+        => StoredSettings.HasKey(SelectedProfileKey) ? StoredSettings.GetString(SelectedProfileKey) : null;
 
     public ChildProfile? GetSelectedChildProfile() => selectedChildProfile;
 

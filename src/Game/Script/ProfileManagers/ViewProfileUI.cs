@@ -185,5 +185,5 @@ public sealed class ViewProfileUI : Behaviour, IChildProfileList
     }
 
     private static string? StoredSelectedId()
-        => PlayerPrefs.HasKey(ProfileManager.SelectedProfileKey) ? PlayerPrefs.GetString(ProfileManager.SelectedProfileKey) : null;
+        => StoredSettings.HasKey(ProfileManager.SelectedProfileKey) ? StoredSettings.GetString(ProfileManager.SelectedProfileKey) : null;
 }

@@ -13,7 +13,7 @@ public sealed class DataPrivacy : QX_Singleton<DataPrivacy>
 
     public GameObject? _DataPrivacyScreen => OverlayCopy.Ensure(ref DataPrivacyScreen, TemplatePath, "DataPrivacy");
 
-    public static bool IsDataPrivacyAccepted => PlayerPrefs.HasKey(StatusKey);
+    public static bool IsDataPrivacyAccepted => StoredSettings.HasKey(StatusKey);
 
     protected override void Awake()
     {
@@ -35,9 +35,9 @@ public sealed class DataPrivacy : QX_Singleton<DataPrivacy>
         accept?.onClick.AddListener(() =>
         {
             if (screen.Alive()) screen.SetActive(false);
-            PlayerPrefs.SetInt(StatusKey, 1);
+            StoredSettings.SetInt(StatusKey, 1);
             // Saved at once: a consent lost to a crash would ask the family again.
-            PlayerPrefs.Save();
+            StoredSettings.Save();
         });
         // The template's own binding opens the policy; the consent adds nothing to it.
         policy?.onClick.AddListener(() => { });

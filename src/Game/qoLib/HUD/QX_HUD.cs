@@ -40,15 +40,15 @@ public sealed class QX_HUD : QX_Singleton<QX_HUD>
         if (hudref.txtMessage != null) hudref.txtMessage.text = message;
         _Hud?.SetActive(true);
         EnableHudIcon(Hudicon.loading);
-        DOTween.Kill(tweenId);
+        Tweens.Kill(tweenId);
         // A hide left by an earlier result would otherwise close this new loading overlay.
         CancelPendingHide();
-        DOVirtual.DelayedCall(timeOut, () => HideLoading(HudHideState.FAIL, TimeOutText), ignoreTimeScale: true).SetId(tweenId);
+        Tweens.DelayedCall(timeOut, () => HideLoading(HudHideState.FAIL, TimeOutText), ignoreTimeScale: true).SetId(tweenId);
     }
 
     public void HideLoading(HudHideState hideState, string message = SuccessText)
     {
-        DOTween.Kill(tweenId);
+        Tweens.Kill(tweenId);
         // A failure never reads "Success", whoever forgot to pass a fail text.
         if (hideState != HudHideState.SUCCESS && message == SuccessText) message = FailedText;
         if (hudref.Alive())
@@ -57,7 +57,7 @@ public sealed class QX_HUD : QX_Singleton<QX_HUD>
             EnableHudIcon(hideState == HudHideState.SUCCESS ? Hudicon.success : Hudicon.fail);
         }
         CancelPendingHide();
-        _pendingHide = DOVirtual.DelayedCall(HideDelay, () =>
+        _pendingHide = Tweens.DelayedCall(HideDelay, () =>
         {
             if (Hud.Alive()) Hud!.SetActive(false);
         }, ignoreTimeScale: true);
@@ -79,6 +79,6 @@ public sealed class QX_HUD : QX_Singleton<QX_HUD>
 
     protected override void OnDisable()
     {
-        if (!string.IsNullOrEmpty(tweenId)) DOTween.Kill(tweenId);
+        if (!string.IsNullOrEmpty(tweenId)) Tweens.Kill(tweenId);
     }
 }

@@ -46,7 +46,7 @@ public sealed class ScreenTransition : QX_Singleton<ScreenTransition>
             material.SetTexture(TextureProperty, stRef.transitionTextures[Rng.Range(0, stRef.transitionTextures.Count)]);
 
         float d = stRef.transitionDuration, logoHold = stRef.transitionLogoDuration;
-        var sequence = DOTween.Sequence();
+        var sequence = Tweens.Sequence();
         sequence.Insert(0f, material.DOFloat(-1f, CutoffProperty, d).ChangeStartValue(1f));
         if (stRef.logoTransform != null)
         {

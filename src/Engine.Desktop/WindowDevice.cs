@@ -5,16 +5,16 @@ using EColor = LetterTrail.Engine.Color;
 namespace LetterTrail.Engine.Desktop;
 
 /// <summary>The window: Raylib draws the frame's draw list and reports pointer and keys.</summary>
-public sealed class RaylibDevice : IDevice, IDisposable
+public sealed class WindowDevice : IDevice, IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly DesktopInput _input = new();
     private readonly ClipStack _clips = new();
-    private readonly Typography.RaylibTextRenderer _text = new();
+    private readonly Typography.WindowTextRenderer _text = new();
     private DrawList? _lastPresented;
     private bool _disposed;
 
-    public RaylibDevice(int width, int height, string title)
+    public WindowDevice(int width, int height, string title)
     {
         if (DisplayProbe.Problem() is string problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

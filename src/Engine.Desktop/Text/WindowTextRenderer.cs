@@ -9,7 +9,7 @@ namespace LetterTrail.Engine.Desktop.Typography;
 /// the font file, so the window shows exactly the layout tests see headless. Atlases are loaded at a few
 /// sizes and the nearest larger one is scaled down, so small labels and big letter titles both stay crisp.
 /// </summary>
-internal sealed class RaylibTextRenderer : IDisposable
+internal sealed class WindowTextRenderer : IDisposable
 {
     private static readonly int[] AtlasSizes = { 36, 72, 144 };
     private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _atlases = new();

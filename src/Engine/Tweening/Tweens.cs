@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LetterTrail.Engine;
 
 /// <summary>Entry points of the tweening library and its library-wide defaults.</summary>
-public static class DOTween
+public static class Tweens
 {
     public static Ease defaultEaseType
     {
@@ -39,13 +39,10 @@ public static class DOTween
     public static int Kill(object idOrTarget, bool complete = false) => TweenManager.Current.Kill(idOrTarget, complete);
     public static int KillAll(bool complete = false) => TweenManager.Current.KillAll(complete);
     public static bool IsTweening(object idOrTarget) => TweenManager.Current.IsTweening(idOrTarget);
-}
 
-/// <summary>Calls after a delay, owned by no object: they survive scene changes and are killed by id.</summary>
-public static class DOVirtual
-{
-    public static DelayedCall DelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
-        => new DelayedCall(delay, callback) { isIndependentUpdate = ignoreTimeScale };
+    /// <summary>A call after a delay, owned by no object: it survives scene changes and is killed by id.</summary>
+    public static LetterTrail.Engine.DelayedCall DelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
+        => new LetterTrail.Engine.DelayedCall(delay, callback) { isIndependentUpdate = ignoreTimeScale };
 }
 
 internal static class TweenLerp

@@ -9,6 +9,13 @@ public static class Time
     public static float unscaledTime => Runtime.Current.UnscaledTime;
     public static float realtimeSinceStartup => Runtime.Current.UnscaledTime;
     public static long frameCount => Runtime.Current.FrameCount;
+    public static bool inFixedTimeStep => Runtime.Current.InFixedStep;
+
+    public static float fixedDeltaTime
+    {
+        get => Runtime.Current.FixedDeltaTime;
+        set => Runtime.Current.FixedDeltaTime = value;
+    }
 
     public static float timeScale
     {

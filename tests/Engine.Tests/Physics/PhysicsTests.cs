@@ -259,6 +259,51 @@ public class PhysicsTests : EngineTest
         Near(new Vector3(-1, 0, 2 * Dt), body.position, 1e-3f);
     }
 
+    public static TheoryData<string, float> Obstacles => new()
+    {
+        // obstacle in the path along +x (at body height), where the walking body's feet stop
+        { "box face", 2.5f },
+        { "box corner", 3f },
+        { "sphere", 2.5f },
+        { "post", 2.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void Walking_into_a_static_shape_stops_at_its_surface(string obstacle, float stopX)
+    {
+        Floor();
+        var go = GameObject.Create(obstacle);
+        switch (obstacle)
+        {
+            case "box face":
+                go.transform.position = new Vector3(3.5f, 1, 0);
+                go.AddComponent<BoxCollider>(); // face at x = 3
+                break;
+            case "box corner":
+                go.transform.position = new Vector3(3.5f + MathF.Sqrt(0.5f), 1, 0);
+                go.transform.localEulerAngles = new Vector3(0, 45, 0); // a corner at x = 3.5 points at the body
+                go.AddComponent<BoxCollider>();
+                break;
+            case "sphere":
+                go.transform.position = new Vector3(3.5f, 1, 0);
+                go.AddComponent<SphereCollider>().radius = 0.5f;
+                break;
+            case "post":
+                go.transform.position = new Vector3(3.5f, 2, 0);
+                go.AddComponent<CapsuleCollider>().height = 4;
+                break;
+        }
+        var body = Body("Kid", Vector3.Zero);
+        body.gameObject.AddComponent<StepProbe>().OnStep = p =>
+        {
+            var rb = p.GetComponent<Rigidbody>()!;
+            rb.MovePosition(rb.position + new Vector3(1.5f, 0, 0) * Time.fixedDeltaTime);
+        };
+        Host.Frames(200);
+        Near(new Vector3(stopX, 0, 0), body.position, 2e-3f);
+    }
+
     [Fact]
     public void A_body_never_turns_and_a_child_collider_carries_its_body()
     {

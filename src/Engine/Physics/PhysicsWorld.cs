@@ -29,7 +29,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private Shape[] _shapes = new Shape[64];
     private int[] _bodyOf = new int[64];
-    private int[] _nextSolid = new int[64];
+    private int[] _nextInBody = new int[64];
+    private bool[] _solid = new bool[64];
     private int[] _statics = new int[64];
     private int[] _triggers = new int[16];
     private Dictionary<long, (Collider a, Collider b)> _pairs = new();
@@ -92,7 +93,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Slot = i;
-            _bodies[i].FirstSolid = -1;
+            _bodies[i].FirstCollider = -1;
         }
 
         int statics = 0, triggers = 0;
@@ -103,13 +104,15 @@ public sealed class PhysicsWorld
             var rb = c.attachedRigidbody;
             int slot = rb is { InWorld: true } ? rb.Slot : -1;
             _bodyOf[i] = slot;
-            _nextSolid[i] = -1;
+            _nextInBody[i] = -1;
+            _solid[i] = !c.isTrigger;
             if (c.isTrigger) _triggers[triggers++] = i;
             else if (slot < 0) _statics[statics++] = i;
-            else
+            if (slot >= 0)
             {
-                _nextSolid[i] = rb!.FirstSolid;
-                rb.FirstSolid = i;
+                // Every collider of a body moves with it, its trigger volumes too.
+                _nextInBody[i] = rb!.FirstCollider;
+                rb.FirstCollider = i;
             }
         }
 
@@ -124,7 +127,8 @@ public sealed class PhysicsWorld
         int size = Math.Max(n, _shapes.Length * 2);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _bodyOf, size);
-        Array.Resize(ref _nextSolid, size);
+        Array.Resize(ref _nextInBody, size);
+        Array.Resize(ref _solid, size);
         Array.Resize(ref _statics, size);
         Array.Resize(ref _triggers, size);
     }
@@ -135,13 +139,14 @@ public sealed class PhysicsWorld
         var from = t.position;
         var p = body.Integrate(Gravity, dt, from);
         var offset = p - from;
-        for (int c = body.FirstSolid; c >= 0; c = _nextSolid[c]) _shapes[c].Translate(offset);
+        for (int c = body.FirstCollider; c >= 0; c = _nextInBody[c]) _shapes[c].Translate(offset);
 
         for (int pass = 0; pass < ContactPasses; pass++)
         {
             bool pushed = false;
-            for (int c = body.FirstSolid; c >= 0; c = _nextSolid[c])
+            for (int c = body.FirstCollider; c >= 0; c = _nextInBody[c])
             {
+                if (!_solid[c]) continue;
                 for (int k = 0; k < statics; k++)
                 {
                     ref readonly var other = ref _shapes[_statics[k]];
@@ -150,7 +155,7 @@ public sealed class PhysicsWorld
                     if (sep >= -ContactSlop) continue;
                     var push = normal * -sep;
                     p += push;
-                    for (int s = body.FirstSolid; s >= 0; s = _nextSolid[s]) _shapes[s].Translate(push);
+                    for (int s = body.FirstCollider; s >= 0; s = _nextInBody[s]) _shapes[s].Translate(push);
                     body.StopAgainst(normal);
                     pushed = true;
                 }

@@ -31,9 +31,9 @@ public sealed class Rigidbody : Behaviour
     [NoCopy] private Vector3 _pendingMove;
     [NoCopy] private bool _hasPendingMove;
     [NoCopy] internal bool InWorld;
-    /// <summary>Index in the world's body list during a step; the head of its solid colliders there.</summary>
+    /// <summary>Index in the world's body list during a step; the head of its colliders' list there.</summary>
     [NoCopy] internal int Slot = -1;
-    [NoCopy] internal int FirstSolid = -1;
+    [NoCopy] internal int FirstCollider = -1;
 
     public float mass
     {

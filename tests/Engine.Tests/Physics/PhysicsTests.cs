@@ -405,6 +405,28 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void A_body_s_trigger_volume_meets_a_zone_in_the_step_that_moves_it_there()
+    {
+        var zone = GameObject.Create("Zone");
+        zone.transform.position = new Vector3(10, 0, 0);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.isTrigger = true;
+        zone.AddComponent<StepProbe>();
+        var sensor = GameObject.Create("Sensor");
+        var volume = sensor.AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        var body = sensor.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        Host.Frame();
+        body.MovePosition(new Vector3(10, 0, 0));
+        Host.Frame();
+        Assert.Equal(new[] { "Zone.enter(Sensor)" }, Recorder.Journal.Where(l => l.Contains('(')));
+        body.MovePosition(Vector3.Zero);
+        Host.Frame();
+        Assert.Equal(new[] { "Zone.enter(Sensor)", "Zone.exit(Sensor)" }, Recorder.Journal.Where(l => l.Contains('(')));
+    }
+
+    [Fact]
     public void Disabling_or_destroying_a_side_ends_its_overlap_with_an_exit()
     {
         var zone = GameObject.Create("Zone");

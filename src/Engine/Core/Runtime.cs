@@ -98,9 +98,6 @@ public sealed class Runtime : IDisposable
     /// <summary>A slow frame runs at most this many fixed steps; the rest of its time is dropped.</summary>
     public int MaximumFixedStepsPerFrame { get; set; } = 5;
 
-    /// <summary>True while FixedUpdate callbacks and the fixed-step systems run.</summary>
-    public bool InFixedStep { get; private set; }
-
     /// <summary>Fixed steps run since start.</summary>
     public long FixedStepCount { get; private set; }
 
@@ -247,7 +244,6 @@ public sealed class Runtime : IDisposable
         int steps = 0;
         if (_fixedAccumulator + tolerance < step) return;
         float frameDelta = DeltaTime;
-        InFixedStep = true;
         DeltaTime = _fixedDeltaTime;
         try
         {
@@ -263,7 +259,6 @@ public sealed class Runtime : IDisposable
         finally
         {
             DeltaTime = frameDelta;
-            InFixedStep = false;
         }
         // A frame too slow for its steps drops the backlog instead of owing it to the next frames.
         if (_fixedAccumulator + tolerance >= step) _fixedAccumulator %= step;

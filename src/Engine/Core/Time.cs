@@ -9,7 +9,6 @@ public static class Time
     public static float unscaledTime => Runtime.Current.UnscaledTime;
     public static float realtimeSinceStartup => Runtime.Current.UnscaledTime;
     public static long frameCount => Runtime.Current.FrameCount;
-    public static bool inFixedTimeStep => Runtime.Current.InFixedStep;
 
     public static float fixedDeltaTime
     {

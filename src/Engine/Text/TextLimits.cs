@@ -25,30 +25,37 @@ public static class TextLimits
         return text[..end];
     }
 
-    /// <summary>True when at least one character would show: not only blanks, joiners, direction marks or fillers.</summary>
-    public static bool HasVisibleCharacter(string? text)
+    /// <summary>
+    /// True when the text holds characters that draw nothing (joiners, direction marks and isolates, fillers, marks
+    /// with no letter) and nothing else but blanks: shown as a name it would be an empty card. Blanks alone are a
+    /// name of their own kind and do not count here.
+    /// </summary>
+    public static bool IsOnlyInvisible(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
+        bool invisible = false;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (Rune.IsWhiteSpace(rune)) continue;
-            switch (Rune.GetUnicodeCategory(rune))
-            {
-                case UnicodeCategory.Control:
-                case UnicodeCategory.Format:            // joiners, direction marks and isolates, the byte-order mark
-                case UnicodeCategory.SpaceSeparator:
-                case UnicodeCategory.LineSeparator:
-                case UnicodeCategory.ParagraphSeparator:
-                case UnicodeCategory.NonSpacingMark:    // marks and variation selectors show only on a base letter
-                case UnicodeCategory.EnclosingMark:
-                case UnicodeCategory.Surrogate:
-                case UnicodeCategory.OtherNotAssigned:
-                    continue;
-            }
-            if (IsBlankLetter(rune.Value)) continue;
-            return true;
+            if (Rune.IsWhiteSpace(rune) && !IsBlankLetter(rune.Value)) continue;
+            if (!DrawsNothing(rune)) return false;
+            invisible = true;
         }
-        return false;
+        return invisible;
+    }
+
+    private static bool DrawsNothing(Rune rune)
+    {
+        if (IsBlankLetter(rune.Value)) return true;
+        return Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.Control => true,
+            UnicodeCategory.Format => true,            // joiners, direction marks and isolates, the byte-order mark
+            UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => true,
+            UnicodeCategory.NonSpacingMark => true,    // marks and variation selectors show only on a letter
+            UnicodeCategory.EnclosingMark => true,
+            UnicodeCategory.Surrogate or UnicodeCategory.OtherNotAssigned => true,
+            _ => false,
+        };
     }
 
     // Letters and symbols that draw nothing: the Hangul fillers, the blank braille pattern, the tag characters.

@@ -55,17 +55,17 @@ public sealed class TextLimitTests
         => Assert.Equal(expected, TextLimits.CutAtCharacter(text, max));
 
     [Theory]
-    [InlineData("Noa", true)]
-    [InlineData(" נועה ", true)]
-    [InlineData("😀", true)]
+    [InlineData("Noa", false)]
+    [InlineData(" נועה ", false)]
+    [InlineData("😀", false)]
     [InlineData("", false)]
-    [InlineData("   \t", false)]
-    [InlineData("\u200B\u200C\u200D", false)]        // zero-width space and joiners
-    [InlineData("\u200E\u200F\u202B\u202E\u2067\u2069", false)] // direction marks, embeddings, isolates
-    [InlineData("\uFEFF\u2060\u00AD", false)]        // byte-order mark, word joiner, soft hyphen
-    [InlineData("\u3164\u115F", false)]              // Hangul fillers
-    [InlineData("\u0301\uFE0F", false)]              // a combining mark and a variation selector with no base
-    [InlineData("\u202Ea", true)]
-    public void A_name_needs_something_that_shows(string name, bool visible)
-        => Assert.Equal(visible, TextLimits.HasVisibleCharacter(name));
+    [InlineData("   ", false)]                        // blanks alone are left to the name checks
+    [InlineData("\u200B\u200C\u200D", true)]        // zero-width space and joiners
+    [InlineData(" \u200E\u200F\u202B\u202E\u2067\u2069 ", true)] // direction marks, embeddings, isolates
+    [InlineData("\uFEFF\u2060\u00AD", true)]        // byte-order mark, word joiner, soft hyphen
+    [InlineData("\u3164\u115F", true)]              // Hangul fillers
+    [InlineData("\u0301\uFE0F", true)]              // a combining mark and a variation selector with no letter
+    [InlineData("\u202Ea", false)]
+    public void A_name_of_characters_that_draw_nothing_is_told_apart(string name, bool invisible)
+        => Assert.Equal(invisible, TextLimits.IsOnlyInvisible(name));
 }

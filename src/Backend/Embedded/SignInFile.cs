@@ -39,7 +39,9 @@ internal sealed class SignInFile(string backendFolder)
             Log.Warning("backend: the kept sign-in {0} is not used: {1}", FilePath, read.Problem);
             return null;
         }
-        return Json.TryDeserialize<Content>(read.Text, out var content, out _, MaxFileBytes) && content.Token.Length > 0 ? content.Token : null;
+        if (Json.TryDeserialize<Content>(read.Text, out var content, out var error, MaxFileBytes) && content.Token.Length > 0) return content.Token;
+        Log.Warning("backend: the kept sign-in {0} is damaged and not used: {1}", FilePath, error.Length > 0 ? error : "no token");
+        return null;
     }
 
     public void Delete()

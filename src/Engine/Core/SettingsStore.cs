@@ -37,6 +37,8 @@ public sealed class SettingsStore
             case FileReadStatus.Missing:
                 return;
             case FileReadStatus.NotRegular:
+                // Moved out of the way at the first save, so the settings can be written again.
+                _damagedOnDisk = true;
                 Log.Warning("Stored settings at {0} are not a regular file ({1}); starting with defaults", FilePath, read.Problem);
                 return;
             case FileReadStatus.TooLarge or FileReadStatus.Unreadable:

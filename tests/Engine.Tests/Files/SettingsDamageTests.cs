@@ -77,6 +77,12 @@ public sealed class SettingsDamageTests : EngineTest
         var s = WithinSeconds(5, () => new SettingsStore(PathOf));
         Assert.False(s.HasKey("FirstLaunch"));
         Assert.True(Logs.Contains(LogLevel.Warning, PathOf));
+
+        // What was there is kept aside and the settings can be written again.
+        s.SetInt("FirstLaunch", 1);
+        WithinSeconds(5, () => { s.Save(); return 0; });
+        Assert.True(File.Exists(PathOf + ".damaged") || Directory.Exists(PathOf + ".damaged"));
+        Assert.Equal(1, new SettingsStore(PathOf).GetInt("FirstLaunch"));
     }
 
     [Fact]

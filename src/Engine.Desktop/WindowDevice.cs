@@ -17,7 +17,8 @@ public sealed class WindowDevice : IDevice, IDisposable
 
     public WindowDevice(int width, int height, string title)
     {
-        if (DisplayProbe.Problem() is string problem) throw new InvalidOperationException(problem);
+        // The check's connection stays open until the window has its own, so the X server cannot reset in between.
+        using var display = DisplayProbe.Hold(out var problem) ?? throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);

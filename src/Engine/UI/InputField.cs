@@ -51,7 +51,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     private void SetText(string? value, bool notify)
     {
         value = Filter(value ?? "");
-        if (characterLimit > 0 && value.Length > characterLimit) value = value.Substring(0, characterLimit);
+        if (characterLimit > 0) value = TextLimits.CutAtCharacter(value, characterLimit);
         if (value == _text) { Refresh(); return; }
         _text = value;
         _anchor = Math.Min(_anchor, _text.Length);
@@ -177,7 +177,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         int start = SelStart, end = SelEnd;
         int room = characterLimit > 0 ? characterLimit - (_text.Length - (end - start)) : int.MaxValue;
         if (room <= 0 && s.Length > 0 && start == end) return;
-        if (s.Length > room) s = s.Substring(0, Math.Max(0, room));
+        if (s.Length > room) s = TextLimits.CutAtCharacter(s, room);
         var next = string.Concat(_text.AsSpan(0, start), s, _text.AsSpan(end));
         _anchor = _focus = start + s.Length;
         RestartBlink();

@@ -42,8 +42,17 @@ public static class AccountScreens
         screen.confirmPasswordInput = Field(root, "ConfirmPasswordInput", "Accounts.ConfirmPassword", InputField.ContentType.Password, new Vector2(420, 20));
 
         screen.termsToggle = UiFactory.CreateToggle("TermsToggle", root, "Accounts.Register.Terms", null, UiPalette.Purple);
-        ((RectTransform)screen.termsToggle.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(1400, 110));
-        Localize(screen.termsToggle.transform.Find("Label")!.gameObject.GetComponent<Text>()!, "Accounts.Register.Terms");
+        ((RectTransform)screen.termsToggle.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(-330, -140), new Vector2(900, 110));
+        var accept = screen.termsToggle.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+        Localize(accept, "Accounts.Register.Terms");
+        accept.resizeTextForBestFit = true;
+        accept.resizeTextMinSize = 28;
+        accept.resizeTextMaxSize = accept.fontSize;
+        // What the parent accepts can be read before accepting it.
+        var terms = Button(root, "ReadTermsButton", "Accounts.Register.ReadTerms", UiPalette.Blue, Centre, new Vector2(340, -140), new Vector2(340, 100));
+        terms.onClick.AddPersistentListener(screen, _ => PolicyPages.Open(PolicyPages.Terms));
+        var privacy = Button(root, "ReadPrivacyButton", "Accounts.Register.ReadPrivacy", UiPalette.Blue, Centre, new Vector2(710, -140), new Vector2(340, 100));
+        privacy.onClick.AddPersistentListener(screen, _ => PolicyPages.OpenAddress(Constants.PrivacyPolicyUrl));
 
         var register = CentreButton(root, "RegisterButton", "Accounts.Register.Button", UiPalette.Green, new Vector2(0, -300), WideButton);
         register.onClick.AddPersistentListener(screen, s => s.OnRegisterClicked());

@@ -37,7 +37,7 @@ internal static class StickerAlbumPopup
         album.tabButtons = tabs;
         album.tabPanels = pages;
 
-        var close = UiFactory.CreateButton("CloseButton", book.transform, "X", UiPalette.Pink, new Vector2(110, 110));
+        var close = UiFactory.CreateIconButton("CloseButton", book.transform, UiSprites.Cross, UiPalette.Pink, new Vector2(110, 110));
         ((RectTransform)close.transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110));
         close.onClick.AddPersistentListener(ui, c => { MenuWidgets.Click(); c.DisableLastPopup(); });
 

@@ -54,16 +54,17 @@ public static class UiSprites
         c.FillCircle(new Vector2(320, 64), 63, white);
         c.FillCircle(new Vector2(416, 32), 31, Paint.Radial(new Vector2(416, 32), 31, white, new Rgba8(255, 255, 255, 0)));
         c.FillStar(new Vector2(64, 210), 62, 27, 5, white);
+        // Icons sit in the row below the star's lowest tips (y 272).
         c.StrokePolyline(new[] { new Vector2(150, 196), new Vector2(172, 220), new Vector2(212, 168) }, 16, white);
         c.StrokeOutline(Shapes.RoundedRectangle(243, 147, 90, 90, 26), 6, white);
         c.FillCircle(new Vector2(400, 196), 46, rim);
         c.FillCircle(new Vector2(400, 192), 42, white);
-        PaintReload(c, new Vector2(48, 304), white);
-        c.StrokePolyline(new[] { new Vector2(176, 304), new Vector2(122, 304) }, 13, white);
-        c.StrokePolyline(new[] { new Vector2(146, 280), new Vector2(122, 304), new Vector2(146, 328) }, 13, white);
-        c.StrokePolyline(new[] { new Vector2(226, 282), new Vector2(270, 326) }, 14, white);
-        c.StrokePolyline(new[] { new Vector2(270, 282), new Vector2(226, 326) }, 14, white);
-        PaintLock(c, new Vector2(348, 304), white);
+        PaintReload(c, new Vector2(48, 328), white);
+        c.StrokePolyline(new[] { new Vector2(176, 328), new Vector2(122, 328) }, 13, white);
+        c.StrokePolyline(new[] { new Vector2(146, 304), new Vector2(122, 328), new Vector2(146, 352) }, 13, white);
+        c.StrokePolyline(new[] { new Vector2(226, 306), new Vector2(270, 350) }, 14, white);
+        c.StrokePolyline(new[] { new Vector2(270, 306), new Vector2(226, 350) }, 14, white);
+        PaintLock(c, new Vector2(348, 328), white);
 
         var tex = new Texture2D(AtlasSize, AtlasSize, c.Pixels, "ui-kit");
         tex.Apply();
@@ -78,10 +79,10 @@ public static class UiSprites
             S("star", 0, 146, 128, 128),
             S("checkmark", 132, 148, 96, 96),
             S("knob", 352, 144, 96, 100),
-            S("reload", 0, 256, 96, 96),
-            S("arrow-back", 100, 256, 96, 96),
-            S("cross", 200, 256, 96, 96),
-            S("lock", 300, 256, 96, 96));
+            S("reload", 0, 280, 96, 96),
+            S("arrow-back", 100, 280, 96, 96),
+            S("cross", 200, 280, 96, 96),
+            S("lock", 300, 280, 96, 96));
     }
 
     // A shackle over a rounded body with a keyhole cut out.

@@ -115,6 +115,13 @@ public class ScreenTextTests
                     yield return Where(boxes[i].Label) + " '" + boxes[i].Label.text + "' crowds " + Where(boxes[j].Label) + " '" + boxes[j].Label.text + "'";
         // Pictures and buttons beside a label (not the card it is written on, nor its own parts).
         var shapes = screen.GetComponentsInChildren<Image>().Where(i => i.isActiveAndEnabled && i.color.a > 0.05f && i.sprite != null && i.sprite != UiSprites.White && i.sprite != UiSprites.Frame).ToList();
+        // A title keeps its distance from the buttons around it, or the two read as one.
+        const float titleRoom = 40f;
+        var buttons = screen.GetComponentsInChildren<Selectable>().Where(b => b.targetGraphic is Image { isActiveAndEnabled: true }).ToList();
+        foreach (var (label, box) in boxes.Where(b => b.Label.Name == "Title"))
+            foreach (var button in buttons)
+                if (!label.transform.IsChildOf(button.transform) && Overlap(Grow(box, titleRoom), WorldBox((RectTransform)button.transform)))
+                    yield return Where(label) + " '" + label.text + "' crowds " + Where(button);
         foreach (var (label, box) in boxes)
             foreach (var image in shapes)
             {

@@ -85,7 +85,8 @@ public static class AccountScreens
         var popup = root.gameObject.AddComponent<ReAuthParentAccount>();
         var panel = PopupPanel(root, new Vector2(1400, 760));
         // Between the close button and its mirror.
-        Title(panel, "Accounts.Reauth.Title", -40, 880);
+        // Narrow enough to keep clear of the close button in the corner; longer titles shrink.
+        Title(panel, "Accounts.Reauth.Title", -40, 760);
         Caption(panel, "Accounts.Reauth.Hint", new Vector2(0, 170), new Vector2(1040, 100), 40);
         popup.passwordInput = Field(panel, "PasswordInput", "Accounts.Password", InputField.ContentType.Password, new Vector2(0, -10));
 

@@ -203,4 +203,7 @@ public sealed class Font : EngineObject
 {
     public string Path { get; }
     public Font(string path, string? name = null) { Path = path; Name = name ?? System.IO.Path.GetFileNameWithoutExtension(path); }
+
+    /// <summary>The face a text is drawn with instead when this one lacks one of its characters.</summary>
+    public Font? Fallback { get; init; }
 }

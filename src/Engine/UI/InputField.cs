@@ -227,7 +227,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         var display = tc.text.Substring(line.LogicalStart, n);
         Bidi.ResolveLevels(display, line.ParagraphLevel, _levels.AsSpan(0, n));
         Bidi.VisualOrder(_levels.AsSpan(0, n), _map.AsSpan(0, n));
-        var font = FontLibrary.Get(tc.font);
+        var font = FontLibrary.Get(tc.drawnFont);
         float scale = font.Scale(size), x = r.xMin + line.X;
         _edges[0] = x;
         for (int v = 0; v < n; v++)
@@ -277,7 +277,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         if (!isFocused || textComponent == null || !Measure(out var line, out float size, out var r)) return;
         var m = textComponent.transform.localToWorldMatrix;
-        var font = FontLibrary.Get(textComponent.font);
+        var font = FontLibrary.Get(textComponent.drawnFont);
         float top = r.yMax - line.Y, height = font.LineHeight(size);
         var white = UiSprites.White;
         if (HasSelection)

@@ -11,13 +11,8 @@ internal static class MenuWidgets
     public static readonly Color Sky = Color.Hex("#8CCBF2");
     public static readonly Color Grass = Color.Hex("#BDE8A8");
 
-    private static Font? _cursive;
-
-    /// <summary>
-    /// The Hebrew interface's face. No Hebrew handwriting face is packaged, and a slanted Latin face only
-    /// tilts the print letters, so it is the upright bold print face as an asset of its own.
-    /// </summary>
-    public static Font Cursive => _cursive ??= new Font(FontLibrary.Bold.Path, "HebrewCursive");
+    /// <summary>The Hebrew interface's face: the handwriting face, or the bold print face where it is missing.</summary>
+    public static Font Cursive => GameFonts.HebrewCursive;
 
     public static UIController Controller(RectTransform root)
         => root.GetComponentInParent<UIController>() ?? throw new InvalidOperationException("A menu screen is built outside the main canvas");

@@ -1,9 +1,10 @@
 using LetterTrail.ContentBuilder;
 
 // Builds the game's content from the hand-written stroke sources: shapes, pictures and sounds.
-// Usage: ContentBuilder [--root <repository>] [--skip-audio]
+// Usage: ContentBuilder [--root <repository>] [--skip-audio] [--skip-videos]
 string root = FindRoot(args);
 bool skipAudio = args.Contains("--skip-audio");
+bool skipVideos = args.Contains("--skip-videos");
 try
 {
     var content = new ContentWriter(Path.Combine(root, "content"));
@@ -12,6 +13,7 @@ try
     ShapeBuild.Write(content, shapes);
     Pictures.Write(content, docs, shapes);
     if (!skipAudio) Sounds.Write(content);
+    if (!skipVideos) Videos.Write(content, shapes[Alphabet.Hebrew], skipAudio);
     Console.WriteLine($"content: {content.Written + docs.Written} files written, {content.Unchanged + docs.Unchanged} unchanged");
     return 0;
 }

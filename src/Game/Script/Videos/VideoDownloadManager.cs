@@ -22,7 +22,10 @@ public sealed class VideoDownloadManager : Behaviour
     private static bool _staleFilesCleared;
 
     /// <summary>Entry i is the file of Hebrew letter index i; the final forms of mem, nun, pe and tsadi share their base letter's.</summary>
-    public readonly string[] videoFileNames =
+    public readonly string[] videoFileNames = (string[])FileNames.Clone();
+
+    /// <summary>The table itself, for the content tools and the checks.</summary>
+    public static readonly string[] FileNames =
     {
         "1_Aleph.mp4", "2_Beth.mp4", "3_Guimel.mp4", "4_dalet.mp4", "5_He.mp4", "6_vav.mp4", "7_Zain.mp4", "8_Het.mp4",
         "9_tete.mp4", "10_youd.mp4", "11_KafHaf.mp4", "12_bis_Kaf_Haf_Soffit.mp4", "13_lamed.mp4",

@@ -2,7 +2,7 @@ namespace LetterTrail.Engine;
 
 /// <summary>
 /// Plays one local video file into a texture. Preparing is asynchronous: <see cref="prepareCompleted"/> comes in a
-/// later frame, never inside <see cref="Prepare"/>. Video time is real time: the game's time scale does not slow it.
+/// later frame, never inside <see cref="Prepare"/>. The back-end is stepped by <see cref="VideoSystem"/> every frame. Video time is real time: the game's time scale does not slow it.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
@@ -22,7 +22,7 @@ public sealed class VideoPlayer : Behaviour
         get
         {
             if (_backend != null) return _backend;
-            var backend = VideoSystem.Current.CreateBackend();
+            var backend = VideoSystem.Current.Create();
             backend.Prepared += () => prepareCompleted?.Invoke(this);
             backend.Ended += () => loopPointReached?.Invoke(this);
             backend.Failed += message => errorReceived?.Invoke(this, message);
@@ -74,11 +74,10 @@ public sealed class VideoPlayer : Behaviour
 
     public void Stop() => _backend?.Stop();
 
-    protected override void Update() => _backend?.Update(Time.unscaledDeltaTime);
-
     protected override void OnDestroy()
     {
-        _backend?.Dispose();
+        if (_backend != null && Runtime.HasCurrent) VideoSystem.Current.Release(_backend);
+        else _backend?.Dispose();
         _backend = null;
     }
 }

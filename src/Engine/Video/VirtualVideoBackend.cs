@@ -10,6 +10,7 @@ public sealed class VirtualVideoBackend : IVideoBackend
 
     private string? _path;
     private bool _opening;
+    private int _waits;
     private bool _playing;
     private bool _playWhenPrepared;
     private bool _endRaised;
@@ -28,6 +29,9 @@ public sealed class VirtualVideoBackend : IVideoBackend
     public float Volume { get; set; } = 1f;
     public Texture2D? Texture => _texture;
 
+    /// <summary>Frames the probe takes; at least one, so prepared never comes in the frame of the request.</summary>
+    public int PrepareFrames { get; set; } = 1;
+
     public void Open(string path)
     {
         _path = path;
@@ -35,6 +39,7 @@ public sealed class VirtualVideoBackend : IVideoBackend
         _playing = false;
         _time = 0;
         _opening = true;
+        _waits = Math.Max(1, PrepareFrames);
     }
 
     public void Play()
@@ -73,6 +78,8 @@ public sealed class VirtualVideoBackend : IVideoBackend
     {
         if (_opening)
         {
+            // The step after the request may come later in the same frame: the count starts there.
+            if (_waits-- > 0) return;
             _opening = false;
             var info = Mp4Probe.Read(_path!, out string problem);
             if (info == null)

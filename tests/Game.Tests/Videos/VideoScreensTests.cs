@@ -82,18 +82,25 @@ public class VideoScreensTests
     public void Leaving_the_screen_while_the_video_prepares_plays_nothing_and_records_nothing()
     {
         using var w = new VideosWorld();
+        // A slow decoder: the probe takes longer than the way in and out of the screen.
+        VideoSystem.Current.CreateBackend = () => new VirtualVideoBackend { PrepareFrames = 240 };
         w.PutOnDevice(1);
         w.Library.PlayVideo(1, w.Downloads.GetVideoLocalPath(1));
-        Assert.True(w.Host.RunUntil(() => w.Menus.Shown(VIDEO_LETTER_SCREEN), 300));
-        w.Menus.Ui.DisableAllScreensAndGoTo(MAIN_SCREEN);
+        w.Host.RunSeconds(MainSceneWorld.TransitionSeconds);
+        var player = w.Player.videoPlayer!;
+        Assert.True(w.Menus.Shown(VIDEO_LETTER_SCREEN));
+        Assert.False(player.isPrepared);
+        w.Menus.Ui.GotoPreviousScreen();
+        w.Host.RunSeconds(MainSceneWorld.TransitionSeconds);
+        Assert.False(w.Menus.Shown(VIDEO_LETTER_SCREEN));
         w.Host.RunSeconds(12f);
-        Assert.False(w.Player.videoPlayer!.isPlaying);
+        Assert.False(player.isPlaying);
         Assert.False(w.Video(1).IsFullyViewed);
         Assert.False(w.Menus.Shown(LETTER_COMPLETE_POPUP));
         // Coming back prepares the video again and plays it from the start.
         w.Menus.Ui.ChangeScreen(VIDEO_LETTER_SCREEN);
-        Assert.True(w.Host.RunUntil(() => w.Player.videoPlayer.isPlaying, 300));
-        Assert.InRange(w.Player.videoPlayer.time, 0, 0.5);
+        Assert.True(w.Host.RunUntil(() => player.isPlaying, 600));
+        Assert.InRange(player.time, 0, 0.5);
     }
 
     [Fact]
@@ -101,9 +108,11 @@ public class VideoScreensTests
     {
         using var w = new VideosWorld();
         var player = OpenPlaying(w, 0);
+        w.Menus.Ui.GotoPreviousScreen();
+        // A release shortly before the screen goes: its hold is cut short with the screen.
+        w.Host.RunSeconds(1.2f);
         w.Player.OnMouseDownScrub();
         w.Player.OnMouseUpScrub();
-        w.Menus.Ui.GotoPreviousScreen();
         w.Host.RunSeconds(MainSceneWorld.TransitionSeconds);
         Assert.False(player.isPlaying);
         Assert.True(w.Player.playPauseToggle!.isOn);

@@ -25,7 +25,6 @@ internal static class LetterPopups
         popup.videoButton = video.gameObject;
         var badge = video.transform.Find("Picture")!;
         (popup.iconDownload, popup.iconCheck, popup.iconProgress) = VideoScreens.PopupIcons(badge);
-        root.gameObject.AddComponent<PlayerLink>().popup = popup;
 
         var learn = MenuWidgets.PictureButton(card.transform, "LearnButton", "Menu.Letter.Learn", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, 230), size,
             MenuWidgets.Picture("images/ui/hand.png"));

@@ -21,14 +21,6 @@ internal static class VideoScreens
         MainScreens.Register(GameScreens.VIDEO_LETTER_SCREEN, root => BuildPlayer(root));
     }
 
-    /// <summary>The video screen's manager, for the screens that hand it a video.</summary>
-    public static VideoPlaybackManager? PlayerOf(UIController ui)
-    {
-        var slots = ui.screensParent;
-        int at = (int)GameScreens.VIDEO_LETTER_SCREEN;
-        return slots != null && at < slots.Length ? slots[at]?.GetComponent<VideoPlaybackManager>() : null;
-    }
-
     public static VideoSelectionManager BuildLibrary(RectTransform root)
     {
         root.GetComponent<Image>()!.color = MenuWidgets.Grass;
@@ -54,7 +46,6 @@ internal static class VideoScreens
         var manager = root.gameObject.AddComponent<VideoSelectionManager>();
         manager.buttonParent = grid;
         manager.InitializeVideoButtonUIList();
-        root.gameObject.AddComponent<PlayerLink>().library = manager;
         return manager;
     }
 
@@ -150,6 +141,15 @@ internal static class VideoScreens
         scrub.onPointerDown.AddPersistentListener(manager, m => m.OnMouseDownScrub());
         scrub.onPointerUp.AddPersistentListener(manager, m => m.OnMouseUpScrub());
 
+        // The library and the letter popup come earlier in the slot order: they get this screen's manager now.
+        var canvas = root.parent;
+        for (int i = 0; canvas != null && i < canvas.childCount; i++)
+        {
+            var slot = canvas.GetChild(i).gameObject;
+            if (slot.GetComponent<VideoSelectionManager>() is { } library) library.videoPlaybackManager = manager;
+            if (slot.GetComponent<LetterSelectionPopup>() is { } popup) popup.videoPlaybackManager = manager;
+        }
+
         // Last, so it stays on top of the picture in fullscreen.
         MenuWidgets.Back(root, "Menu.Back", c => c.GotoPreviousScreen());
         return manager;
@@ -211,19 +211,4 @@ public sealed class PointerRelay : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerDown(PointerEventData eventData) => onPointerDown.Invoke();
     public void OnPointerUp(PointerEventData eventData) => onPointerUp.Invoke();
-}
-
-/// <summary>Hands the library the video screen's manager once the whole main scene is built.</summary>
-internal sealed class PlayerLink : Behaviour
-{
-    public VideoSelectionManager? library;
-    public LetterSelectionPopup? popup;
-
-    protected override void Awake()
-    {
-        if (!UIController.Instance.Alive()) return;
-        var player = VideoScreens.PlayerOf(UIController.Instance!);
-        if (library != null) library.videoPlaybackManager ??= player;
-        if (popup != null) popup.videoPlaybackManager ??= player;
-    }
 }

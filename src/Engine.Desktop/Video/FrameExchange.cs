@@ -18,12 +18,19 @@ internal sealed unsafe class FrameExchange : IDisposable
     private bool _fresh;
     private int _width, _height;
 
+    /// <summary>
+    /// The picture size asked of the decoder, from the file's track header. The decoder offers its buffer size,
+    /// which carries alignment padding, so without this the picture would come out stretched.
+    /// </summary>
+    public volatile int RequestedWidth, RequestedHeight;
+
     /// <summary>Pictures finished by the decoder since the exchange was made.</summary>
     public long FramesDecoded { get; private set; }
 
     /// <summary>Decoder thread: picks the picture size and RGBA, and makes the buffers when the size is new.</summary>
     public bool Setup(ref int width, ref int height)
     {
+        if (RequestedWidth > 0 && RequestedHeight > 0) (width, height) = (RequestedWidth, RequestedHeight);
         if (width <= 0 || height <= 0) return false;
         if (width > MaxWidth || height > MaxHeight)
         {

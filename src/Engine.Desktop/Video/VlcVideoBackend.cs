@@ -114,6 +114,9 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         var instance = Instance(out string problem);
         if (instance == IntPtr.Zero) { Fail(problem); return; }
         if (!File.Exists(path)) { Fail("Cannot play " + Path.GetFileName(path) + ": the file is missing"); return; }
+        var info = Mp4Probe.Read(path, out _);
+        _frames.RequestedWidth = info?.Width ?? 0;
+        _frames.RequestedHeight = info?.Height ?? 0;
         EnsurePlayer(instance);
         var media = LibVlc.libvlc_media_new_path(instance, Path.GetFullPath(path));
         if (media == IntPtr.Zero) { Fail("Cannot open " + Path.GetFileName(path) + ": " + LibVlc.LastError); return; }

@@ -110,9 +110,10 @@ internal static class VideoScreens
 
         // The video area: the picture on top, the controls in a bar along its bottom edge.
         var panel = UiFactory.CreateImage("VideoPanel", root, UiSprites.RoundedRect, VideoBackdrop);
-        panel.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -50), new Vector2(1280, 860));
+        // Below the heading, which takes the top 205 pixels.
+        panel.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -64), new Vector2(1152, 778));
         var picture = UiFactory.Rect("VideoPlayerPanel", panel.transform);
-        picture.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -360), new Vector2(1280, 720));
+        picture.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -324), new Vector2(1152, 648));
         var display = GameObject.CreateWith<RectTransform>("VideoDisplay", picture).AddComponent<RawImage>();
         display.rectTransform.Fill();
         display.color = Color.white;
@@ -120,12 +121,12 @@ internal static class VideoScreens
         var player = panel.gameObject.AddComponent<VideoPlayer>();
 
         var bar = UiFactory.CreateImage("Controls", panel.transform, UiSprites.RoundedRect, VideoBackdrop.WithAlpha(0.85f));
-        bar.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 140));
+        bar.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 130));
         var toggle = PlayPause(bar.rectTransform);
         var replay = RoundButton(bar.rectTransform, "ReplayButton", VideoIcons.Replay, UiPalette.Orange, new Vector2(0, 0.5f), new Vector2(170, 0));
         var fullscreen = RoundButton(bar.rectTransform, "FullscreenButton", VideoIcons.Fullscreen, UiPalette.Purple, new Vector2(1, 0.5f), new Vector2(-20, 0));
         var slider = UiFactory.CreateSlider("VideoSlider", bar.transform, 0, 1, UiPalette.Yellow);
-        slider.rectTransform().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(-5, 0), new Vector2(-490, 110));
+        slider.rectTransform().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(20, 0), new Vector2(-600, 110));
 
         var manager = root.gameObject.AddComponent<VideoPlaybackManager>();
         manager.videoPlayer = player;

@@ -90,7 +90,6 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
                 "--quiet", "--no-video-title-show", "--no-stats", "--no-snapshot-preview", "--no-lua",
                 "--no-xlib", "--avcodec-hw=none", "--no-sub-autodetect-file", "--no-osd",
             };
-            if (Environment.GetEnvironmentVariable("LETTERTRAIL_VIDEO_SOUND") == "off") options.Add("--no-audio");
             _instance = LibVlc.NewInstance(options);
             if (_instance == IntPtr.Zero)
             {

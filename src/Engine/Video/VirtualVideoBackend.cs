@@ -10,7 +10,7 @@ public sealed class VirtualVideoBackend : IVideoBackend
 
     private string? _path;
     private bool _opening;
-    private int _waits;
+    private long _readyFrame;
     private bool _playing;
     private bool _playWhenPrepared;
     private bool _endRaised;
@@ -39,7 +39,7 @@ public sealed class VirtualVideoBackend : IVideoBackend
         _playing = false;
         _time = 0;
         _opening = true;
-        _waits = Math.Max(1, PrepareFrames);
+        _readyFrame = (Runtime.HasCurrent ? Runtime.Current.FrameCount : 0) + Math.Max(1, PrepareFrames);
     }
 
     public void Play()
@@ -78,8 +78,8 @@ public sealed class VirtualVideoBackend : IVideoBackend
     {
         if (_opening)
         {
-            // The step after the request may come later in the same frame: the count starts there.
-            if (_waits-- > 0) return;
+            // Counted in frames, so a request made early in a frame is not answered later in the same one.
+            if (Runtime.HasCurrent && Runtime.Current.FrameCount < _readyFrame) return;
             _opening = false;
             var info = Mp4Probe.Read(_path!, out string problem);
             if (info == null)

@@ -151,19 +151,20 @@ public class VideoDownloadTests
     public void Icons_show_a_running_download_over_a_file_on_the_device_and_a_file_over_nothing()
     {
         using var w = new VideosWorld();
+        var popup = w.Menus.Screen(LETTERSELECTION_POPUP).GetComponent<LetterSelectionPopup>()!;
         var button = new VideoButtonUI { iconCheck = new GameObject("c"), iconDownload = new GameObject("d"), iconProgress = new GameObject("p") };
-        LetterSelectionPopup.UpdateVideoStateUI(7, button);
+        popup.UpdateVideoStateUI(7, button);
         Assert.Equal("download", VideosWorld.State(button));
         w.PutOnDevice(7);
-        LetterSelectionPopup.UpdateVideoStateUI(7, button);
+        popup.UpdateVideoStateUI(7, button);
         Assert.Equal("check", VideosWorld.State(button));
         w.Downloads.downloadingVideos.Add(7);
-        LetterSelectionPopup.UpdateVideoStateUI(7, button);
+        popup.UpdateVideoStateUI(7, button);
         Assert.Equal("progress", VideosWorld.State(button));
         // A file removed from the device makes the video not downloaded again: nothing is cached.
         w.Downloads.downloadingVideos.Clear();
         File.Delete(w.Downloads.GetVideoLocalPath(7));
-        LetterSelectionPopup.UpdateVideoStateUI(7, button);
+        popup.UpdateVideoStateUI(7, button);
         Assert.Equal("download", VideosWorld.State(button));
     }
 

@@ -70,7 +70,7 @@ public sealed class LetterSelectionPopup : Behaviour
     }
 
     /// <summary>Downloading wins over downloaded, which wins over not downloaded.</summary>
-    public static void UpdateVideoStateUI(int videoIndex, VideoButtonUI? videoButtonUI)
+    public void UpdateVideoStateUI(int videoIndex, VideoButtonUI? videoButtonUI)
     {
         if (videoButtonUI == null) return;
         var downloads = VideoDownloadManager.Instance;

@@ -120,8 +120,14 @@ public sealed class VideoPlaybackManager : Behaviour
     protected override void LateUpdate()
     {
         if (videoPlayer == null) return;
-        // The display follows the player's texture, which a new picture size replaces.
-        if (videoDisplay != null && videoPlayer.texture != null && videoDisplay.texture != videoPlayer.texture) videoDisplay.texture = videoPlayer.texture;
+        if (videoDisplay != null)
+        {
+            // The display follows the player's texture, which a new picture size replaces; until a prepared
+            // video has a picture, and after a stop, it shows nothing rather than a blank or an old one.
+            var picture = videoPlayer.isPrepared ? videoPlayer.texture : null;
+            if (picture != null && videoDisplay.texture != picture) videoDisplay.texture = picture;
+            videoDisplay.enabled = picture != null;
+        }
         double length = videoPlayer.length;
         if (videoPlayer.isPlaying && !isScrubbing && length > 0 && videoSlider != null)
             videoSlider.value = (float)(videoPlayer.time / length);

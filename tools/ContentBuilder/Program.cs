@@ -13,7 +13,8 @@ try
     ShapeBuild.Write(content, shapes);
     Pictures.Write(content, docs, shapes);
     if (!skipAudio) Sounds.Write(content);
-    if (!skipVideos) Videos.Write(content, shapes[Alphabet.Hebrew], skipAudio);
+    // The videos speak the letter names, so a run without voices leaves them as they are.
+    if (!skipVideos && !skipAudio) Videos.Write(content, shapes[Alphabet.Hebrew]);
     Console.WriteLine($"content: {content.Written + docs.Written} files written, {content.Unchanged + docs.Unchanged} unchanged");
     return 0;
 }

@@ -27,7 +27,7 @@ public static class Videos
     private static readonly Rgba8 Whole = Rgba8.FromHex(0xFF8A3D);
     private static readonly Rgba8 Pen = Rgba8.White;
 
-    public static void Write(ContentWriter content, List<BezierCurveData> hebrew, bool skipAudio)
+    public static void Write(ContentWriter content, List<BezierCurveData> hebrew)
     {
         string ffmpeg = FindTool("ffmpeg");
         var files = Files();
@@ -36,7 +36,7 @@ public static class Videos
         {
             var (name, letters) = files[f];
             var plan = new Plan(letters.Select(i => hebrew[i]).ToList());
-            var speech = skipAudio ? new short[0] : Speech(letters, plan);
+            var speech = Speech(letters, plan);
             results[f] = Encode(ffmpeg, name, plan, speech);
         });
         for (int f = 0; f < files.Count; f++) content.Write("videos/" + files[f].Name, results[f]);
@@ -183,7 +183,7 @@ public static class Videos
     {
         string stem = Path.Combine(Path.GetTempPath(), $"contentbuilder-{Environment.ProcessId}-{Guid.NewGuid():N}");
         string sound = stem + ".wav", output = stem + ".mp4";
-        File.WriteAllBytes(sound, WavFile.Encode(speech.Length == 0 ? new short[(int)((double)plan.FrameCount / FramesPerSecond * WavFile.SampleRate)] : speech));
+        File.WriteAllBytes(sound, WavFile.Encode(speech));
         var start = new ProcessStartInfo(ffmpeg) { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
         string size = Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture);
         foreach (var a in new[]

@@ -70,7 +70,11 @@ public static class Program
         }
 
         var runtime = new Runtime(device, new RuntimeOptions { Seed = options.Seed });
-        if (!options.Headless) LetterTrail.Engine.Desktop.DesktopAudio.Install(runtime);
+        if (!options.Headless)
+        {
+            LetterTrail.Engine.Desktop.DesktopAudio.Install(runtime);
+            LetterTrail.Engine.Desktop.Video.DesktopVideo.Install(runtime);
+        }
         // Ctrl+C in the terminal ends the game like closing the window: quit callbacks run, settings are saved.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.RequestQuit(); };
         Console.CancelKeyPress += onCancel;

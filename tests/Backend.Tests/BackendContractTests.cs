@@ -378,6 +378,29 @@ public abstract class BackendContractTests : IDisposable
     }
 
     [Fact]
+    public void A_download_that_fails_leaves_no_temporary_file_and_a_later_one_replaces_the_old_file()
+    {
+        using var target = new TempFolder();
+        string local = Path.Combine(target.Path, "sub", VideoName);
+        // Signed out: refused, and nothing is written.
+        Assert.Equal(BackendException.Unauthenticated, Assert.IsType<BackendException>(
+            Queue.Fault(Backend.FileStore.Reference("videos_hebrew/" + VideoName).DownloadToFileAsync(local))).Code);
+        Assert.False(File.Exists(local));
+
+        SignUp();
+        // A folder stands where the file should go: the rename fails and the temporary copy goes with it.
+        Directory.CreateDirectory(local);
+        Queue.Fault(Backend.FileStore.Reference("videos_hebrew/" + VideoName).DownloadToFileAsync(local));
+        Assert.Equal(new[] { local }, Directory.GetFileSystemEntries(Path.GetDirectoryName(local)!));
+
+        Directory.Delete(local);
+        File.WriteAllText(local, "an older copy");
+        Queue.Await(Backend.FileStore.Reference("videos_hebrew/" + VideoName).DownloadToFileAsync(local));
+        Assert.Equal(5000, new FileInfo(local).Length);
+        Assert.Equal(new[] { local }, Directory.GetFileSystemEntries(Path.GetDirectoryName(local)!));
+    }
+
+    [Fact]
     public void Operations_after_shutdown_end_cancelled()
     {
         var user = SignUp();

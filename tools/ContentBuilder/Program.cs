@@ -1,9 +1,10 @@
 using LetterTrail.ContentBuilder;
 
 // Builds the game's content from the hand-written stroke sources: shapes, pictures and sounds.
-// Usage: ContentBuilder [--root <repository>] [--skip-audio]
+// Usage: ContentBuilder [--root <repository>] [--skip-audio] [--skip-videos]
 string root = FindRoot(args);
 bool skipAudio = args.Contains("--skip-audio");
+bool skipVideos = args.Contains("--skip-videos");
 try
 {
     var content = new ContentWriter(Path.Combine(root, "content"));
@@ -12,6 +13,8 @@ try
     ShapeBuild.Write(content, shapes);
     Pictures.Write(content, docs, shapes);
     if (!skipAudio) Sounds.Write(content);
+    // The videos speak the letter names, so a run without voices leaves them as they are.
+    if (!skipVideos && !skipAudio) Videos.Write(content, shapes[Alphabet.Hebrew]);
     Console.WriteLine($"content: {content.Written + docs.Written} files written, {content.Unchanged + docs.Unchanged} unchanged");
     return 0;
 }

@@ -6,7 +6,7 @@ namespace LetterTrail.ContentBuilder;
 /// <summary>Speaks every voice clip with espeak-ng and synthesises the effects and the music.</summary>
 public static class Sounds
 {
-    private sealed record Speech(string File, string Language, string Text);
+    internal sealed record Speech(string File, string Language, string Text);
 
     private static readonly Dictionary<string, string> Voices = new() { ["en"] = "en-us", ["fr"] = "fr-fr", ["he"] = "he" };
 
@@ -51,7 +51,7 @@ public static class Sounds
         return jobs;
     }
 
-    private static byte[] Speak(Speech job)
+    internal static byte[] Speak(Speech job)
     {
         string temp = Path.Combine(Path.GetTempPath(), $"contentbuilder-{Environment.ProcessId}-{Guid.NewGuid():N}.wav");
         // Hebrew texts are phoneme strings, since the voice does not read pointed script.

@@ -30,6 +30,8 @@ public static class MainScene
         profiles.avatarSprites = AvatarContent.Pictures;
         profiles.DefaultAvatar = AvatarContent.Default;
         managers.AddComponent<FirebaseManager>();
+        // Not with the persistent managers: each load of the scene has its own, which takes the instance.
+        new GameObject("VideoDownloadManager").AddComponent<VideoDownloadManager>();
     }
 
     private static void BuildSoundPlayer()

@@ -27,9 +27,7 @@ internal static class LetterPopups
         var video = MenuWidgets.PictureButton(card.transform, "VideoButton", "Menu.Letter.Video", UiPalette.Blue, new Vector2(0.5f, 0), new Vector2(-400, CardsBottom), size, null);
         popup.videoButton = video.gameObject;
         var badge = video.transform.Find("Picture")!;
-        popup.iconDownload = Icon(badge, "IconDownload", MenuWidgets.Picture("images/ui/marker-start.png"), UiPalette.Blue, -90);
-        popup.iconCheck = Icon(badge, "IconCheck", UiSprites.Checkmark, UiPalette.Green, 0);
-        popup.iconProgress = Icon(badge, "IconProgress", UiSprites.SoftCircle, UiPalette.Blue, 0);
+        (popup.iconDownload, popup.iconCheck, popup.iconProgress) = VideoScreens.PopupIcons(badge);
 
         var learn = MenuWidgets.PictureButton(card.transform, "LearnButton", "Menu.Letter.Learn", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, CardsBottom), size,
             MenuWidgets.Picture("images/ui/hand.png"));
@@ -75,17 +73,6 @@ internal static class LetterPopups
         (popup.BtnEasy, popup.BtnMedium, popup.BtnHard) = (buttons[0], buttons[1], buttons[2]);
         popup.BtnClose = CloseButton(card.rectTransform, ui).gameObject;
         return popup;
-    }
-
-    private static GameObject Icon(Transform badge, string name, Sprite? picture, Color colour, float degrees)
-    {
-        var icon = UiFactory.CreateImage(name, badge, picture, colour);
-        icon.rectTransform.Fill(40);
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        icon.rectTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-        icon.gameObject.SetActive(false);
-        return icon.gameObject;
     }
 
     private static Button CloseButton(RectTransform card, UIController ui)

@@ -24,5 +24,10 @@ public static class BackendServices
     }
 
     private static EmbeddedBackend CreateEmbedded()
-        => new(Runtime.Current.MainThread, new EmbeddedBackendOptions { DataFolder = DataPaths.PersistentDataPath });
+        => new(Runtime.Current.MainThread, new EmbeddedBackendOptions
+        {
+            DataFolder = DataPaths.PersistentDataPath,
+            // The committed letter videos are what the family's file store holds.
+            VideoSource = Path.Combine(ContentPaths.Root, "videos"),
+        });
 }

@@ -13,13 +13,47 @@ public sealed class LetterSelectionPopup : Behaviour
     public GameObject? iconCheck;
     public GameObject? iconDownload;
     public GameObject? iconProgress;
+    /// <summary>Built when the popup is created, from the video button and its three icons.</summary>
+    public VideoButtonUI? videoButtonUI;
+    /// <summary>The video screen's player, given the path and index before that screen opens.</summary>
+    public VideoPlaybackManager? videoPlaybackManager;
+
+    [NoCopy] private VideoDownloadManager? _subscribed;
 
     protected override void Awake()
     {
-        if (videoButton?.GetComponent<Button>() is { } button) button.onClick.AddListener(OnVideoButtonClicked);
+        var button = videoButton?.GetComponent<Button>();
+        videoButtonUI = new VideoButtonUI { button = button, iconCheck = iconCheck, iconDownload = iconDownload, iconProgress = iconProgress };
+        button?.onClick.AddListener(OnVideoButtonClicked);
     }
 
-    protected override void OnEnable() => UpdatePopupUI();
+    protected override void OnEnable()
+    {
+        UpdatePopupUI();
+        var downloads = VideoDownloadManager.Instance;
+        if (!downloads.Alive())
+        {
+            Log.Error("The letter popup found no video download manager");
+            return;
+        }
+        _subscribed = downloads;
+        downloads!.OnDownloadStarted += HandleDownloadStarted;
+        downloads.OnDownloadCompleted += HandleDownloadCompleted;
+        downloads.OnDownloadFailed += HandleDownloadFailed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed == null) return;
+        _subscribed.OnDownloadStarted -= HandleDownloadStarted;
+        _subscribed.OnDownloadCompleted -= HandleDownloadCompleted;
+        _subscribed.OnDownloadFailed -= HandleDownloadFailed;
+        _subscribed = null;
+    }
+
+    public void HandleDownloadStarted(int videoIndex) { }
+    public void HandleDownloadCompleted(int videoIndex) => UpdatePopupUI();
+    public void HandleDownloadFailed(int videoIndex) => UpdatePopupUI();
 
     private static GameController? Lesson => GameController.Instance.Alive() ? GameController.Instance : null;
 
@@ -32,16 +66,41 @@ public sealed class LetterSelectionPopup : Behaviour
         bool hebrew = lesson.SelectedLetterType == GameController.LetterType.Hebrew;
         videoButton?.SetActive(hebrew);
         if (!hebrew) return;
-        // No letter video can be downloaded yet: the button shows the download icon only.
-        iconCheck?.SetActive(false);
-        iconProgress?.SetActive(false);
-        iconDownload?.SetActive(true);
+        UpdateVideoStateUI(lesson.SelectedLetterIndex, videoButtonUI);
+    }
+
+    /// <summary>Downloading wins over downloaded, which wins over not downloaded.</summary>
+    public void UpdateVideoStateUI(int videoIndex, VideoButtonUI? videoButtonUI)
+    {
+        if (videoButtonUI == null) return;
+        var downloads = VideoDownloadManager.Instance;
+        if (downloads.Alive() && downloads!.IsVideoDownloading(videoIndex)) videoButtonUI.SetDownloadingState();
+        else if (downloads.Alive() && downloads!.IsVideoDownloaded(videoIndex)) videoButtonUI.SetDownloadedState();
+        else videoButtonUI.SetNotDownloadedState();
     }
 
     public void OnVideoButtonClicked()
     {
         Click();
-        Log.Warning("Letter videos are not available in this build");
+        var lesson = Lesson;
+        var downloads = VideoDownloadManager.Instance;
+        if (lesson == null || !downloads.Alive()) return;
+        lesson.SelectedLearningMode = GameController.LearningMode.Video;
+        int index = lesson.SelectedLetterIndex;
+        string path = downloads!.GetVideoLocalPath(index);
+        if (downloads.IsVideoDownloaded(index))
+        {
+            if (videoPlaybackManager != null)
+            {
+                videoPlaybackManager.videoPath = path;
+                videoPlaybackManager.CurrentVideoIndex = index;
+            }
+            if (!UIController.Instance.Alive()) return;
+            UIController.Instance!.DisableLastPopup();
+            UIController.Instance.ChangeScreen(UIController.GameScreens.VIDEO_LETTER_SCREEN, true, false, null);
+        }
+        else if (downloads.IsVideoDownloading(index)) Log.Info("Video is currently downloading.");
+        else downloads.DownloadVideo(index, videoButtonUI);
     }
 
     public void OnLearnButtonClicked()

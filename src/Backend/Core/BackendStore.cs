@@ -7,7 +7,7 @@ namespace LetterTrail.Backend.Core;
 /// The backend's SQLite file (WAL) with its process lock. One connection, used by one thread at a time.
 /// A damaged file is moved aside and reported; a second process on the same folder is refused.
 /// </summary>
-internal sealed class BackendStore : IDisposable
+internal sealed class BackendStore : ISqlStore, IDisposable
 {
     public const string DatabaseFileName = "backend.db";
     private const string LockFileName = "backend.lock";
@@ -130,6 +130,8 @@ internal sealed class BackendStore : IDisposable
         foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
+
+    System.Data.Common.DbCommand ISqlStore.Command(string sql, params (string Name, object? Value)[] parameters) => Command(sql, parameters);
 
     public int Execute(string sql, params (string Name, object? Value)[] parameters)
     {

@@ -9,6 +9,7 @@ internal sealed class LocalServer : IDisposable
 {
     private readonly TempFolder _data = new();
     private readonly string? _database;
+    private bool _stopped;
 
     public LocalServer(bool postgres, bool tls = false, string? videos = null, string? database = null, int port = 0)
     {
@@ -38,11 +39,20 @@ internal sealed class LocalServer : IDisposable
     public RemoteBackend Client(MainThreadQueue queue, string dataFolder, string? url = null)
         => new(queue, new RemoteBackendOptions { Url = url ?? Url, DataFolder = dataFolder, FirstReconnectDelay = TimeSpan.FromMilliseconds(200) });
 
-    /// <summary>Stops the server and starts it again on the same port and data.</summary>
+    /// <summary>Stops the server; Restart brings it back on the same port.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    /// <summary>Stops the server when it runs and starts it again on the same port and data.</summary>
     public void Restart()
     {
         int port = Server.Address.Port;
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Stop();
+        _stopped = false;
         Settings.Listen = "127.0.0.1:" + port;
         Server = FamilyServer.StartAsync(Settings).GetAwaiter().GetResult();
         Server.WhenListening.Wait(TimeSpan.FromSeconds(10));
@@ -50,7 +60,7 @@ internal sealed class LocalServer : IDisposable
 
     public void Dispose()
     {
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Stop();
         if (OwnsDatabase) PostgresCluster.Instance.DropDatabase(_database!);
         _data.Dispose();
     }

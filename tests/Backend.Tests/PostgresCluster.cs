@@ -85,7 +85,7 @@ internal sealed class PostgresCluster
     {
         foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), "lt-pg-*"))
         {
-            if (File.Exists(Path.Combine(folder, "data", "postmaster.pid"))) continue;
+            if (File.Exists(Path.Combine(folder, "data", "postmaster.pid")) || Directory.GetLastWriteTimeUtc(folder) > DateTime.UtcNow.AddMinutes(-10)) continue;
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

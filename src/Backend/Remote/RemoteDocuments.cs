@@ -131,8 +131,11 @@ internal sealed class RemoteDocuments : IDocumentDb, IDocumentOperations
         while (DateTime.UtcNow < deadline && !watching.All(l => l.HasSeen(id, version))) await Task.Delay(5, ct);
     }
 
+    // Every write is answered with the document's version; anything else did not come from the family server.
     private static long Version(Reply reply)
-        => reply.Body.ValueKind == JsonValueKind.Object && reply.Body.TryGetProperty("version", out var v) && v.TryGetInt64(out long n) ? n : 0;
+        => reply.Body.ValueKind == JsonValueKind.Object && reply.Body.TryGetProperty("version", out var v) && v.TryGetInt64(out long n)
+            ? n
+            : throw RemoteRuntime.NotUnderstood();
 
     // Encoded at the call: the caller may reuse its dictionary afterwards.
     private static byte[]? Encode(IReadOnlyDictionary<string, object>? fields, out Exception? error)

@@ -75,9 +75,13 @@ internal sealed class RemoteRuntime : IDisposable
         });
     }
 
+    public static BackendException NotUnderstood() => new(BackendException.Unavailable, "The server's answer is not understood.");
+
     private static Exception Plain(Exception ex)
     {
         if (ex is AuthException or BackendException) return ex;
+        // An answer of another shape than the family server's (a proxy's page, another service).
+        if (ex is KeyNotFoundException or InvalidOperationException or System.Text.Json.JsonException or FormatException) return NotUnderstood();
         Log.Error("backend call failed: {0}", ex.ToString());
         return new BackendException(BackendException.Internal, "The backend failed: " + ex.Message);
     }

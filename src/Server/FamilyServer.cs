@@ -120,6 +120,9 @@ public sealed class FamilyServer : IAsyncDisposable
     /// <summary>Completes once the server hears changes made through other processes (at once on SQLite).</summary>
     public Task WhenListening => _storage is PostgresStorage ? _changes.Listening.Task : Task.CompletedTask;
 
+    /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
     public async ValueTask DisposeAsync()
     {
         try { await _app.StopAsync(TimeSpan.FromSeconds(5)); }

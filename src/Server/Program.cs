@@ -26,10 +26,8 @@ public static class Program
         Console.WriteLine("address: " + server.Address);
         if (server.Fingerprint != null) Console.WriteLine("certificate SHA-256: " + server.Fingerprint);
         Console.WriteLine("start the game with: --backend \"" + server.ClientUrl + "\"");
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-        try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+        // Ctrl+C and SIGTERM (systemd's stop) end the host; open streams close, the database is left clean.
+        await server.WaitForShutdownAsync();
         await server.DisposeAsync();
         return 0;
     }

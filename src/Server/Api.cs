@@ -248,6 +248,7 @@ internal sealed class Api(ServerSettings settings, IServerStorage storage, Chang
         Action resync = () => queue.Writer.TryWrite(null);
         changes.Resync += resync;
         var subscription = changes.Feed.Subscribe(key, e => queue.Writer.TryWrite(e));
+        var watch = changes.Watch(key);
         try
         {
             ctx.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
@@ -280,6 +281,7 @@ internal sealed class Api(ServerSettings settings, IServerStorage storage, Chang
         catch (IOException) { /* the client went away */ }
         finally
         {
+            watch.Dispose();
             subscription.Dispose();
             changes.Resync -= resync;
             _streams.Leave(caller.SessionHash);

@@ -33,7 +33,7 @@ internal sealed class ChangeNotifications : IDisposable
 
     private async Task ListenLoop(PostgresStorage pg, CancellationToken stop)
     {
-        var pending = System.Threading.Channels.Channel.CreateUnbounded<(string Coll, string Id)>(new UnboundedChannelOptions { SingleReader = true });
+        var pending = System.Threading.Channels.Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
         var reader = Task.Run(() => ReadChanges(pending.Reader, stop), stop);
         bool first = true;
         while (!stop.IsCancellationRequested)
@@ -41,11 +41,7 @@ internal sealed class ChangeNotifications : IDisposable
             try
             {
                 await using var connection = await pg.DataSource.OpenConnectionAsync(stop);
-                connection.Notification += (_, e) =>
-                {
-                    int split = e.Payload.IndexOf('\n');
-                    if (split > 0) pending.Writer.TryWrite((e.Payload[..split], e.Payload[(split + 1)..]));
-                };
+                connection.Notification += (_, e) => pending.Writer.TryWrite(e.Payload);
                 await using (var cmd = new NpgsqlCommand("LISTEN " + PostgresStorage.Channel + ";", connection)) await cmd.ExecuteNonQueryAsync(stop);
                 if (!first) Resync?.Invoke();
                 first = false;
@@ -63,13 +59,47 @@ internal sealed class ChangeNotifications : IDisposable
         try { await reader; } catch (OperationCanceledException) { }
     }
 
-    // The notification names the document; its fields are read here, once per change, for every stream.
-    private async Task ReadChanges(ChannelReader<(string Coll, string Id)> pending, CancellationToken stop)
+    /// <summary>Collections with an open stream in this process; changes of the others are skipped.</summary>
+    public IDisposable Watch(string collection)
     {
-        await foreach (var (coll, id) in pending.ReadAllAsync(stop))
+        lock (_watched) _watched[collection] = _watched.GetValueOrDefault(collection) + 1;
+        return new Unwatch(this, collection);
+    }
+
+    private readonly Dictionary<string, int> _watched = new(StringComparer.Ordinal);
+
+    private bool IsWatched(string collection)
+    {
+        lock (_watched) return _watched.ContainsKey(collection);
+    }
+
+    private sealed class Unwatch(ChangeNotifications owner, string collection) : IDisposable
+    {
+        private int _done;
+        public void Dispose()
         {
+            if (Interlocked.Exchange(ref _done, 1) != 0) return;
+            lock (owner._watched)
+            {
+                if (owner._watched.TryGetValue(collection, out int n) && n > 1) owner._watched[collection] = n - 1;
+                else owner._watched.Remove(collection);
+            }
+        }
+    }
+
+    // "kind\ncollection\nid\nversion\nfields": kind d (deleted), f (the fields follow) or r (too large: read them).
+    private async Task ReadChanges(ChannelReader<string> pending, CancellationToken stop)
+    {
+        await foreach (var payload in pending.ReadAllAsync(stop))
+        {
+            var parts = payload.Split('\n', 5);
+            if (parts.Length < 5 || !long.TryParse(parts[3], out long version)) continue;
+            string kind = parts[0], coll = parts[1], id = parts[2];
+            if (!IsWatched(coll)) continue;
             try
             {
+                if (kind == "d") { Feed.Publish(new FeedEvent(coll, id, null, 0)); continue; }
+                if (kind == "f") { Feed.Publish(new FeedEvent(coll, id, FieldCodec.Decode(parts[4], coll + "/" + id), version)); continue; }
                 var change = _storage.Run(store =>
                 {
                     using var cmd = store.Command("SELECT fields, version FROM documents WHERE coll = $c AND id = $i;", ("$c", coll), ("$i", id));

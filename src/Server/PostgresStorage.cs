@@ -66,15 +66,16 @@ internal sealed partial class PostgresSqlStore(NpgsqlConnection connection) : IS
     }
 
     /// <summary>
-    /// Serializable, so two processes merging into one document never lose either write; a
-    /// transaction that loses such a race is run again from the start.
+    /// Repeatable read: two processes merging into one document never lose either write (the second
+    /// writer of a row fails and its transaction runs again from the start), without the false
+    /// conflicts that serializable's page locks give between neighbouring documents.
     /// </summary>
     public T InTransaction<T>(Func<T> work)
     {
         if (_transaction != null) return work();
         for (int attempt = 1; ; attempt++)
         {
-            _transaction = connection.BeginTransaction(IsolationLevel.Serializable);
+            _transaction = connection.BeginTransaction(IsolationLevel.RepeatableRead);
             try
             {
                 T result = work();
@@ -132,6 +133,21 @@ internal static class PostgresSchema
         END $$;
         CREATE TRIGGER documents_changed AFTER INSERT OR UPDATE OR DELETE ON documents
             FOR EACH ROW EXECUTE FUNCTION documents_notify();
+        """,
+        // The notification carries the fields when they fit (NOTIFY takes up to 8000 bytes), so most
+        // changes reach the listeners without a read.
+        """
+        CREATE OR REPLACE FUNCTION documents_notify() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            IF TG_OP = 'DELETE' THEN
+                PERFORM pg_notify('lettertrail_documents', 'd' || chr(10) || OLD.coll || chr(10) || OLD.id || chr(10) || '0' || chr(10));
+            ELSIF octet_length(NEW.fields) + octet_length(NEW.coll) + octet_length(NEW.id) < 7800 THEN
+                PERFORM pg_notify('lettertrail_documents', 'f' || chr(10) || NEW.coll || chr(10) || NEW.id || chr(10) || NEW.version || chr(10) || NEW.fields);
+            ELSE
+                PERFORM pg_notify('lettertrail_documents', 'r' || chr(10) || NEW.coll || chr(10) || NEW.id || chr(10) || NEW.version || chr(10));
+            END IF;
+            RETURN NULL;
+        END $$;
         """,
     };
 

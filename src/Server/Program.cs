@@ -14,6 +14,9 @@ public static class Program
             .AddCommandLine(args)
             .Build();
         var settings = ServerSettings.From(configuration);
+        // Database calls block their thread; a pool that starts wide keeps a burst of devices from queueing behind its growth.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 256), Math.Max(io, 256));
         FamilyServer server;
         try { server = await FamilyServer.StartAsync(settings); }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or Npgsql.NpgsqlException or LetterTrail.Backend.BackendException

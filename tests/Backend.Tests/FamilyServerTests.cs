@@ -290,6 +290,74 @@ public sealed class FamilyServerTests : IDisposable
         }
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_reset_code_from_the_outbox_sets_a_new_password_once_and_ends_every_sign_in()
+    {
+        using var server = new LocalServer(postgres: false);
+        using var http = new HttpClient { BaseAddress = server.Server.Address };
+        var (uid, access, _) = SignUp(http, "ada@example.com");
+        Assert.Equal(HttpStatusCode.NoContent, Send(http, HttpMethod.Post, "/v1/auth/reset", "{\"email\":\"ADA@example.com\"}", null).Status);
+        Assert.Equal(HttpStatusCode.NoContent, Send(http, HttpMethod.Post, "/v1/auth/reset", "{\"email\":\"nobody@example.com\"}", null).Status);
+        var mail = Assert.Single(Directory.GetFiles(Path.Combine(server.DataFolder, "outbox")));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(mail));
+        string code = File.ReadAllLines(mail).Select(l => l.Trim()).Single(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^[A-Za-z0-9_-]{43}$"));
+
+        string Reset(string c, string password)
+        {
+            using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["code"] = c, ["password"] = password });
+            using var response = http.PostAsync("/reset", form).GetAwaiter().GetResult();
+            return response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        }
+        Assert.Contains("at least 8 characters", Reset(code, "short"));
+        Assert.Contains("has been changed", Reset(code, "a new password"));
+        Assert.Contains("unknown, used or expired", Reset(code, "another password"));
+
+        Assert.Equal(HttpStatusCode.Unauthorized, Send(http, HttpMethod.Get, "/v1/doc/parents/" + uid, null, access).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, Send(http, HttpMethod.Post, "/v1/auth/signin", Credentials("ada@example.com", Password), null).Status);
+        Assert.Equal(HttpStatusCode.OK, Send(http, HttpMethod.Post, "/v1/auth/signin", Credentials("ada@example.com", "a new password"), null).Status);
+    }
+
+    [Fact]
+    public void Deleting_the_account_needs_a_sign_in_at_most_five_minutes_old()
+    {
+        using var server = new LocalServer(postgres: false);
+        var now = DateTimeOffset.UtcNow;
+        server.Settings.Clock = () => now;
+        var device = Device(server);
+        var user = _queue.Await(device.Auth.CreateUserAsync("ada@example.com", Password)).User;
+        now += TimeSpan.FromMinutes(6);
+        Assert.Equal(AuthErrorCodes.RequiresRecentSignIn, Assert.IsType<AuthException>(_queue.Fault(user.DeleteAsync())).ErrorCode);
+        Assert.Same(user, device.Auth.CurrentUser);
+        _queue.Await(user.ReauthenticateAsync(device.Auth.EmailCredential("ada@example.com", Password)));
+        _queue.Await(user.DeleteAsync());
+        Assert.Null(device.Auth.CurrentUser);
+    }
+
+    [Fact]
+    public void Server_addresses_the_game_accepts()
+    {
+        string pin = new('a', 64);
+        var cases = new (string Text, bool Accepted)[]
+        {
+            ("https://family.example:8443", true),
+            ("https://192.168.1.10:8443#sha256=" + pin, true),
+            ("https://192.168.1.10:8443/#sha256=" + pin.ToUpperInvariant(), true),
+            ("http://127.0.0.1:8080", true),
+            ("http://localhost:8080", true),
+            ("http://192.168.1.10:8080", false),
+            ("https://host:8443#sha256=1234", false),
+            ("https://host:8443#" + pin, false),
+            ("https://host:8443/api", false),
+            ("https://host:8443?x=1", false),
+            ("ftp://host", false),
+            ("family server", false),
+        };
+        foreach (var (text, accepted) in cases)
+            Assert.True(accepted == (ServerAddress.Parse(text, out string error) != null), text + ": " + error);
+        Assert.Equal(Convert.FromHexString(pin), ServerAddress.Parse("https://h:1#sha256=" + pin, out _)!.Pin);
+    }
+
     private static (string Uid, string Access, string Refresh) SignUp(HttpClient http, string email)
     {
         var (status, body) = Send(http, HttpMethod.Post, "/v1/auth/signup", Credentials(email, Password), null);

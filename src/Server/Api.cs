@@ -411,7 +411,7 @@ internal sealed class Api(ServerSettings settings, IServerStorage storage, Chang
             {
                 w.WriteStartObject();
                 w.WriteString("kind", "backend");
-                w.WriteString("code", ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? BackendException.InvalidArgument : BackendException.InvalidArgument);
+                w.WriteString("code", BackendException.InvalidArgument);
                 w.WriteString("message", ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request is larger than 1 MiB." : "The request is not well formed.");
                 w.WriteEndObject();
             }, ex.StatusCode);

@@ -87,7 +87,7 @@ internal sealed class RemoteDocuments : IDocumentDb, IDocumentOperations
         var listener = new RemoteListener(_runtime, _auth, collection, onSnapshot, user, Forget);
         string? refusal = user == null ? "no user is signed in"
             : collection.Path.Problem() is { } problem ? problem
-            : Count(user) >= 4 ? "at most 4 listeners per sign-in"
+            : Count(user) >= Core.RulesEngine.MaxListenersPerSignIn ? "at most " + Core.RulesEngine.MaxListenersPerSignIn + " listeners per sign-in"
             : null;
         if (refusal != null)
         {

@@ -43,6 +43,20 @@ internal sealed class PostgresCluster
             "-c listen_addresses=127.0.0.1 -c port=" + Port + " -c unix_socket_directories=" + _folder +
             " -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300", "start");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        StartReaper(data);
+    }
+
+    // The test host can be ended before its exit handler has run to the end (or crash): a detached shell
+    // waits for this process to go, then stops the cluster and removes its folder.
+    private void StartReaper(string data)
+    {
+        string pgCtl = Path.Combine(_bin, "pg_ctl");
+        string stop = (_asRoot ? "runuser -u postgres -- " : "") + "\"$1\" -D \"$2\" -m immediate -w stop";
+        var info = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "sh", "-c", "while kill -0 \"$3\" 2>/dev/null; do sleep 1; done; " + stop + " >/dev/null 2>&1; rm -rf \"$4\"",
+                     "reaper", pgCtl, data, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), _folder })
+            info.ArgumentList.Add(a);
+        using var reaper = Process.Start(info);
     }
 
     /// <summary>A connection string to a new, empty database of its own.</summary>

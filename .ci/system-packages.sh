@@ -18,14 +18,19 @@ lt_package_name() {
   fi
 }
 
-# lt_ensure_packages [extra packages...]
+# lt_ensure_packages [extra packages...]: the window's packages and the extra ones.
 lt_ensure_packages() {
+  lt_ensure_only $LT_PACKAGES "$@"
+}
+
+# lt_ensure_only packages...: just these (the server needs no window).
+lt_ensure_only() {
   if ! command -v dpkg-query >/dev/null 2>&1; then
-    echo "Not a Debian system: make sure these are installed: $LT_PACKAGES $*" >&2
+    echo "Not a Debian system: make sure these are installed: $*" >&2
     return 0
   fi
   local missing="" p name
-  for p in $LT_PACKAGES "$@"; do
+  for p in "$@"; do
     if [ "$p" = libasound2 ] && { lt_installed libasound2 || lt_installed libasound2t64; }; then continue; fi
     lt_installed "$p" || missing="$missing $(lt_package_name "$p")"
   done

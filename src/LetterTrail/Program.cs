@@ -1,4 +1,5 @@
 using LetterTrail.Engine;
+using LetterTrail.Game;
 using LetterTrail.Game.Scenes;
 
 namespace LetterTrail;
@@ -12,6 +13,12 @@ public static class Program
         {
             Console.Error.WriteLine("LetterTrail: " + error);
             Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Backend != null && options.Backend != BackendServices.EmbeddedChoice
+            && LetterTrail.Backend.Remote.ServerAddress.Parse(options.Backend, out string backendError) == null)
+        {
+            Console.Error.WriteLine("LetterTrail: --backend: " + backendError);
             return 2;
         }
         if (options.DataDir != null) DataPaths.Override = options.DataDir;
@@ -70,6 +77,7 @@ public static class Program
         }
 
         var runtime = new Runtime(device, new RuntimeOptions { Seed = options.Seed });
+        if (options.Backend != null) BackendServices.Choose(runtime.Settings, options.Backend);
         if (!options.Headless)
         {
             LetterTrail.Engine.Desktop.DesktopAudio.Install(runtime);

@@ -1,7 +1,7 @@
 namespace LetterTrail.Backend.Core;
 
 /// <summary>After 5 failures within 15 minutes a key is refused for 15 minutes; a success clears it.</summary>
-internal sealed class AttemptThrottle(BackendStore store, Func<DateTimeOffset> clock)
+internal sealed class AttemptThrottle(ISqlStore store, Func<DateTimeOffset> clock)
 {
     public const int MaxFailures = 5;
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(15);
@@ -29,7 +29,10 @@ internal sealed class AttemptThrottle(BackendStore store, Func<DateTimeOffset> c
                 }
             }
             long lockedUntil = failures >= MaxFailures ? now + (long)LockOut.TotalSeconds : 0;
-            store.Execute("INSERT OR REPLACE INTO failed_attempts (key, failures, window_start, locked_until) VALUES ($k, $f, $w, $l);",
+            store.Execute("""
+                INSERT INTO failed_attempts (key, failures, window_start, locked_until) VALUES ($k, $f, $w, $l)
+                ON CONFLICT (key) DO UPDATE SET failures = excluded.failures, window_start = excluded.window_start, locked_until = excluded.locked_until;
+                """,
                 ("$k", key), ("$f", failures), ("$w", windowStart), ("$l", lockedUntil));
             return 0;
         });

@@ -6,7 +6,7 @@ namespace LetterTrail.Backend.Core;
 /// Accounts, passwords and sign-ins on the store. Passwords exist only as PBKDF2 hashes; tokens and
 /// reset codes only as SHA-256. Every method runs on the backend's worker.
 /// </summary>
-internal sealed partial class AuthEngine(BackendStore store, PasswordHasher hasher, Func<DateTimeOffset> clock)
+internal sealed partial class AuthEngine(ISqlStore store, PasswordHasher hasher, Func<DateTimeOffset> clock)
 {
     public const int MinPasswordLength = 8;
     public const int MaxPasswordLength = 256;

@@ -11,7 +11,7 @@ namespace LetterTrail.Backend.Core;
 /// <summary>What a damaged database gave up when it was replaced: where it is kept and whether every row came across.</summary>
 internal sealed record StoreRecovery(string DamagedPath, int RowsCopied, bool Complete);
 
-internal sealed class BackendStore : IDisposable
+internal sealed class BackendStore : ISqlStore, IDisposable
 {
     public const string DatabaseFileName = "backend.db";
     private const string LockFileName = "backend.lock";
@@ -239,6 +239,8 @@ internal sealed class BackendStore : IDisposable
         foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
+
+    System.Data.Common.DbCommand ISqlStore.Command(string sql, params (string Name, object? Value)[] parameters) => Command(sql, parameters);
 
     public int Execute(string sql, params (string Name, object? Value)[] parameters)
     {

@@ -7,7 +7,7 @@ namespace LetterTrail.Backend.Core;
 /// Documents on the store, keyed by (collection path, id). Each write is one transaction and is
 /// published to the change feed after it commits; a write that changes nothing publishes nothing.
 /// </summary>
-internal sealed class DocumentEngine(BackendStore store, ChangeFeed feed, IdGenerator ids, Func<DateTimeOffset> clock)
+internal sealed class DocumentEngine(ISqlStore store, ChangeFeed feed, IdGenerator ids, Func<DateTimeOffset> clock)
 {
     public StoredDocument? Get(ResourcePath document)
     {
@@ -102,7 +102,10 @@ internal sealed class DocumentEngine(BackendStore store, ChangeFeed feed, IdGene
                 policy.CheckCreate(document, count);
             }
             long version = (existing?.Version ?? 0) + 1;
-            store.Execute("INSERT OR REPLACE INTO documents (coll, id, fields, version) VALUES ($c, $i, $f, $v);",
+            store.Execute("""
+                INSERT INTO documents (coll, id, fields, version) VALUES ($c, $i, $f, $v)
+                ON CONFLICT (coll, id) DO UPDATE SET fields = excluded.fields, version = excluded.version;
+                """,
                 ("$c", coll), ("$i", document.LastSegment), ("$f", encoded), ("$v", version));
             return new FeedEvent(coll, document.LastSegment, next, version);
         });

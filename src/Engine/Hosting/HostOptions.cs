@@ -13,8 +13,11 @@ public sealed class HostOptions
     public bool Headless { get; set; }
     public string? Script { get; set; }
 
+    /// <summary>A family server's address (kept in the stored settings for later runs), or "embedded".</summary>
+    public string? Backend { get; set; }
+
     public const string Usage =
-        "usage: LetterTrail [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--headless] [--script FILE]";
+        "usage: LetterTrail [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--headless] [--script FILE] [--backend URL|embedded]";
 
     /// <summary>Parses the arguments; null with an error message for anything unknown or malformed.</summary>
     public static HostOptions? Parse(string[] args, out string error)
@@ -48,6 +51,7 @@ public sealed class HostOptions
                 }
                 case "--headless": o.Headless = true; break;
                 case "--script": { var v = Value(); if (string.IsNullOrEmpty(v)) { error = "--script needs a file"; return null; } o.Script = v; break; }
+                case "--backend": { var v = Value(); if (string.IsNullOrEmpty(v)) { error = "--backend needs a server address or \"embedded\""; return null; } o.Backend = v; break; }
                 default: error = "unknown option '" + a + "'"; return null;
             }
         }

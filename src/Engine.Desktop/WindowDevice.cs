@@ -48,7 +48,6 @@ public sealed class WindowDevice : IDevice, IDisposable
         Execute(list);
         Raylib.EndDrawing();
         _lastPresented = list;
-        _text.FinishOneAtlas();
     }
 
     /// <summary>
@@ -58,7 +57,6 @@ public sealed class WindowDevice : IDevice, IDisposable
     public bool SaveScreenshot(string path)
     {
         if (_lastPresented == null) return false;
-        _text.FinishAllAtlases();
         Raylib.BeginDrawing();
         Execute(_lastPresented);
         Rlgl.DrawRenderBatchActive();

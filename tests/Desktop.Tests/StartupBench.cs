@@ -19,7 +19,7 @@ public sealed class StartupBench(ITestOutputHelper output)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the start-up benchmark needs a display: run it through ./test --bench");
         using var dir = new TempFolder();
-        string game = Path.Combine(AppContext.BaseDirectory, "LetterTrail.dll");
+        string game = BuiltGame();
         string bare = Path.Combine(AppContext.BaseDirectory, "bare-window.dll");
         var bareRuns = new List<Run>();
         var gameRuns = new List<Run>();
@@ -56,6 +56,7 @@ public sealed class StartupBench(ITestOutputHelper output)
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the start-up benchmark needs a display: run it through ./test --bench");
         string root = RepositoryRoot();
         string built = Path.Combine(root, "src", "LetterTrail", "bin", "Release", "net10.0", "LetterTrail.dll");
+        Assert.True(File.Exists(built), "no built game at " + built);
         using var dir = new TempFolder();
         // The first ./play builds when the tree changed since the last one; the counted runs find it built.
         var first = Measure(new ProcessStartInfo(Path.Combine(root, "play")) { ArgumentList = { "--frames", "30", "--data-dir", dir.File("warm") } }, TimeSpan.FromMinutes(5));
@@ -135,6 +136,19 @@ public sealed class StartupBench(ITestOutputHelper output)
     {
         var sorted = runs.Select(value).Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>
+    /// The game as the build leaves it for ./play (precompiled), found beside the tests' own copy (plain IL)
+    /// in the build output; the copy is used when the tree was built elsewhere.
+    /// </summary>
+    private static string BuiltGame()
+    {
+        string? artifacts = Environment.GetEnvironmentVariable("LETTERTRAIL_ARTIFACTS");
+        string built = artifacts != null
+            ? Path.Combine(artifacts, "bin", "LetterTrail", "release", "LetterTrail.dll")
+            : Path.Combine(RepositoryRoot(), "src", "LetterTrail", "bin", "Release", "net10.0", "LetterTrail.dll");
+        return File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "LetterTrail.dll");
     }
 
     private static string RepositoryRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")

@@ -14,8 +14,6 @@ internal sealed class WindowTextRenderer : IDisposable
     private static readonly int[] AtlasSizes = { 36, 72, 144 };
     private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _atlases = new();
     private readonly HashSet<string> _failed = new();
-    // Atlases still drawn without mipmaps: building them stalls a frame, so it waits until one is on screen.
-    private readonly Queue<(string Path, int Size)> _unfinished = new();
 
     public void Draw(in DrawCommand c)
     {
@@ -50,31 +48,12 @@ internal sealed class WindowTextRenderer : IDisposable
         if (_atlases.TryGetValue((path, chosen), out var f)) return f;
         var codePoints = FontLibrary.CodePoints;
         f = Raylib.LoadFontEx(path, chosen, codePoints, codePoints.Length);
-        if (f.Texture.Id != 0)
-        {
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            _unfinished.Enqueue((path, chosen));
-        }
+        // No mipmaps: the nearest larger atlas is at most twice the drawn size, which bilinear filtering
+        // scales down cleanly, and building them stalled the first frame and cost memory.
+        if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         else Log.Error("Could not load font {0} at {1} px", path, chosen);
         _atlases[(path, chosen)] = f;
         return f;
-    }
-
-    /// <summary>Gives one atlas its mipmaps, so labels scaled down stay smooth; called after a frame is presented.</summary>
-    public void FinishOneAtlas()
-    {
-        if (!_unfinished.TryDequeue(out var key) || !_atlases.TryGetValue(key, out var f)) return;
-        var tex = f.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        f.Texture = tex;
-        _atlases[key] = f;
-    }
-
-    /// <summary>Builds every atlas's mipmaps now (before a screenshot, so it shows the settled text).</summary>
-    public void FinishAllAtlases()
-    {
-        while (_unfinished.Count > 0) FinishOneAtlas();
     }
 
     public void Dispose()

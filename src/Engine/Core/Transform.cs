@@ -157,6 +157,7 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
+        ChangeStamp.Bump();
         if (_parent != null) _parent._children.Remove(this);
         else gameObject.scene?.RemoveRoot(gameObject);
         _parent = null;
@@ -172,10 +173,11 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent == null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
+        if (_parent == null) { gameObject.scene?.SetRootIndex(gameObject, index); ChangeStamp.Bump(); return; }
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        ChangeStamp.Bump();
         _parent.OnChildrenReordered();
     }
 
@@ -220,6 +222,7 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
+        ChangeStamp.Bump();
         if (_worldDirty && _children.Count == 0) { OnTransformChanged(); return; }
         _worldDirty = true;
         OnTransformChanged();

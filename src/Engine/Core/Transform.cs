@@ -169,6 +169,9 @@ public class Transform : Component
         foreach (var c in _children) c.SetSceneRecursive(s);
     }
 
+    /// <summary>Makes room for this many children at once, so adding them one by one later allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => _parent == null ? gameObject.scene?.RootIndex(gameObject) ?? 0 : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -171,6 +171,13 @@ public sealed partial class CurveTracer
         rect.SetParent(curveParentTransform, worldPositionStays: false);
         // A point at the letter's pivot, so the container's local space is the letter's.
         rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        // Room for the stroke's segments and markers now, rather than growing while the child traces.
+        if (currentCurveData != null && curveIndex >= 0 && curveIndex < currentCurveData.curves.Count)
+        {
+            var curve = currentCurveData.curves[curveIndex];
+            int free = segmentSpacing > 0f ? (int)(CalculateTotalCurveLength(curve) / segmentSpacing) : 0;
+            rect.ReserveChildren(Math.Max(curve.preCalculatedPoints.Count, free) + 8);
+        }
         return rect;
     }
 

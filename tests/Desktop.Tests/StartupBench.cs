@@ -86,8 +86,22 @@ public sealed class StartupBench(ITestOutputHelper output)
         return start;
     }
 
-    /// <summary>Time from starting the process to its first-frame line, and its largest resident size while it ran.</summary>
+    /// <summary>
+    /// Time from starting the process to its first-frame line, and its largest resident size while it ran.
+    /// A run whose window could not reach the display at all (another display server took the number for a
+    /// moment on this shared machine) says nothing about start-up: it is run again, at most twice, and noted.
+    /// </summary>
     private static Run Measure(ProcessStartInfo start, TimeSpan? timeout = null)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var (run, lostDisplay) = MeasureOnce(start, timeout, last: attempt == 3);
+            if (!lostDisplay) return run;
+            Console.WriteLine("The display could not be opened for " + string.Join(' ', start.ArgumentList) + "; run again");
+        }
+    }
+
+    private static (Run Run, bool LostDisplay) MeasureOnce(ProcessStartInfo start, TimeSpan? timeout, bool last)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -95,11 +109,13 @@ public sealed class StartupBench(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
         double firstFrame = -1;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data != null && e.Data.Contains(FirstFrameLine) && firstFrame < 0) firstFrame = clock.Elapsed.TotalMilliseconds;
+            if (e.Data != null && e.Data.Contains("Failed to open display", StringComparison.Ordinal)) errors.Enqueue(e.Data);
         };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA lib", StringComparison.Ordinal)) errors.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         long peakKb = 0;
@@ -114,9 +130,10 @@ public sealed class StartupBench(ITestOutputHelper output)
             }
         }
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, start.FileName + " " + string.Join(' ', start.ArgumentList) + " exited with " + process.ExitCode);
+        if (process.ExitCode != 0 && !last && errors.Any(e => e.Contains("Failed to open display", StringComparison.Ordinal))) return (default!, true);
+        Assert.True(process.ExitCode == 0, start.FileName + " " + string.Join(' ', start.ArgumentList) + " exited with " + process.ExitCode + ": " + string.Join(" | ", errors.TakeLast(5)));
         Assert.True(firstFrame > 0, start.FileName + " " + string.Join(' ', start.ArgumentList) + " never reported its first frame");
-        return new Run(firstFrame, peakKb / 1024.0);
+        return (new Run(firstFrame, peakKb / 1024.0), false);
     }
 
     private static long ResidentKb(int pid)

@@ -30,9 +30,13 @@ lt_ensure_only() {
     return 0
   fi
   local missing="" p name
+  # One query for all of them: the common case, everything installed, then costs a few milliseconds.
+  local installed
+  installed=" $({ dpkg-query -W -f='${Package}:${Status}\n' libasound2t64 "$@" 2>/dev/null || true; } | sed -n 's/^\([^:]*\):install ok installed$/\1/p' | tr '\n' ' ') "
   for p in "$@"; do
-    if [ "$p" = libasound2 ] && { lt_installed libasound2 || lt_installed libasound2t64; }; then continue; fi
-    lt_installed "$p" || missing="$missing $(lt_package_name "$p")"
+    case "$installed" in *" $p "*) continue ;; esac
+    if [ "$p" = libasound2 ] && [[ "$installed" == *" libasound2t64 "* ]]; then continue; fi
+    missing="$missing $(lt_package_name "$p")"
   done
   [ -z "$missing" ] && return 0
   if [ "$(id -u)" -ne 0 ]; then

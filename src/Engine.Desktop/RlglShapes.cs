@@ -30,8 +30,10 @@ internal static class RlglShapes
     /// <summary>
     /// One quad per segment and a disc at every inner point. With a texture, u runs along the line: repeated
     /// every width/tiling pixels when tiling is above zero, stretched once over the whole length otherwise.
+    /// A feather above zero (used without multisampling) fades the outline over that many pixels, centred
+    /// on the edge, so the line keeps a smooth rim at the cost of a few more quads.
     /// </summary>
-    public static void Polyline(uint textureId, ReadOnlySpan<Vector2> pts, float width, float tiling, Raylib_cs.Color color)
+    public static void Polyline(uint textureId, ReadOnlySpan<Vector2> pts, float width, float tiling, Raylib_cs.Color color, float feather = 0f)
     {
         if (pts.Length < 2 || width <= 0) return;
         float half = width * 0.5f;
@@ -39,6 +41,11 @@ internal static class RlglShapes
         for (int i = 0; i + 1 < pts.Length; i++) total += Vector2.Distance(pts[i], pts[i + 1]);
         if (total <= 1e-4f) return;
         float uPerPixel = tiling > 0 ? tiling / width : 1f / total;
+        // The solid core ends half a feather inside the edge, the fade half a feather outside it.
+        feather = MathF.Min(feather, width);
+        float core = half - feather * 0.5f, rim = half + feather * 0.5f;
+        var solid = color;
+        var clear = new Raylib_cs.Color(color.R, color.G, color.B, (byte)0);
 
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -51,15 +58,24 @@ internal static class RlglShapes
             float len = Vector2.Distance(a, b);
             if (len <= 1e-4f) continue;
             var d = (b - a) / len;
-            var n = new Vector2(-d.Y, d.X) * half;
+            var side = new Vector2(-d.Y, d.X);
+            var n = side * core;
             float u0 = travelled * uPerPixel, u1 = (travelled + len) * uPerPixel;
             Vertex(a + n, u0, 0); Vertex(b + n, u1, 0); Vertex(b - n, u1, 1); Vertex(a - n, u0, 1);
+            if (feather > 0)
+            {
+                var o = side * rim;
+                Vertex(a + o, u0, 0, clear); Vertex(b + o, u1, 0, clear); Vertex(b + n, u1, 0, solid); Vertex(a + n, u0, 0, solid);
+                Vertex(a - n, u0, 1, solid); Vertex(b - n, u1, 1, solid); Vertex(b - o, u1, 1, clear); Vertex(a - o, u0, 1, clear);
+                Rlgl.Color4ub(solid.R, solid.G, solid.B, solid.A);
+            }
             travelled += len;
         }
         travelled = Vector2.Distance(pts[0], pts[1]);
         for (int i = 1; i + 1 < pts.Length; i++)
         {
-            Join(pts[i], half, travelled * uPerPixel);
+            Join(pts[i], core, travelled * uPerPixel);
+            if (feather > 0) JoinRimFade(pts[i], core, rim, travelled * uPerPixel, solid, clear);
             travelled += Vector2.Distance(pts[i], pts[i + 1]);
         }
         Rlgl.End();
@@ -78,6 +94,26 @@ internal static class RlglShapes
             Vertex(centre + r0 * radius, u, 0.5f + 0.5f * r0.Y);
             Vertex(centre + r0 * radius, u, 0.5f + 0.5f * r0.Y);
         }
+    }
+
+    private static void JoinRimFade(Vector2 centre, float inner, float outer, float u, Raylib_cs.Color solid, Raylib_cs.Color clear)
+    {
+        for (int k = 0; k < JoinSegments; k++)
+        {
+            var r0 = JoinRim[k];
+            var r1 = JoinRim[k + 1];
+            Vertex(centre + r0 * inner, u, 0.5f + 0.5f * r0.Y, solid);
+            Vertex(centre + r0 * outer, u, 0.5f + 0.5f * r0.Y, clear);
+            Vertex(centre + r1 * outer, u, 0.5f + 0.5f * r1.Y, clear);
+            Vertex(centre + r1 * inner, u, 0.5f + 0.5f * r1.Y, solid);
+        }
+        Rlgl.Color4ub(solid.R, solid.G, solid.B, solid.A);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(p, u, v);
     }
 
     private static void Vertex(Vector2 p, float u, float v)

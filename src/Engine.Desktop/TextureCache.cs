@@ -23,8 +23,9 @@ internal sealed class TextureCache : IDisposable
         }
         else if (gpu.Version != t.Version)
         {
-            unsafe { fixed (byte* p = t.Pixels) Raylib.UpdateTexture(gpu.Texture, p); }
+            unsafe { fixed (byte* p = t.PixelsForUpload()) Raylib.UpdateTexture(gpu.Texture, p); }
             gpu.Version = t.Version;
+            t.UploadDone();
         }
         if (gpu.Filter != t.filterMode || gpu.Wrap != t.wrapMode) ApplySampling(gpu, t);
         return gpu.Texture;
@@ -38,11 +39,14 @@ internal sealed class TextureCache : IDisposable
 
     private static unsafe Raylib_cs.Texture2D Upload(Texture2D t)
     {
-        fixed (byte* p = t.Pixels)
+        Raylib_cs.Texture2D uploaded;
+        fixed (byte* p = t.PixelsForUpload())
         {
             var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(img);
+            uploaded = Raylib.LoadTextureFromImage(img);
         }
+        t.UploadDone();
+        return uploaded;
     }
 
     private static void ApplySampling(GpuTexture gpu, Texture2D t)

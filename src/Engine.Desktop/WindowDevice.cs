@@ -14,13 +14,19 @@ public sealed class WindowDevice : IDevice, IDisposable
     private DrawList? _lastPresented;
     private bool _disposed;
     private bool _cursorHidden;
+    // Without multisampling, polylines fade their rim over a pixel instead.
+    private readonly float _lineFeather;
 
-    public WindowDevice(int width, int height, string title)
+    /// <param name="multisampling">4x multisampling: smoother shape edges for about 150 ms more start and 30 MB more memory.</param>
+    public WindowDevice(int width, int height, string title, bool multisampling = false)
     {
         // The check's connection stays open until the window has its own, so the X server cannot reset in between.
         using var display = DisplayProbe.Hold(out var problem) ?? throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        _lineFeather = multisampling ? 0f : 1f;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened on display " + Environment.GetEnvironmentVariable("DISPLAY"));
@@ -114,7 +120,7 @@ public sealed class WindowDevice : IDevice, IDisposable
                     RlglShapes.Quad(TextureId(c.Texture), pts.Slice(c.First, 4), uvs.Slice(c.First, 4), ToRl(c.Color));
                     break;
                 case DrawOp.Polyline:
-                    RlglShapes.Polyline(TextureId(c.Texture), pts.Slice(c.First, c.Count), c.Width, c.Texture == null ? 0 : c.Tiling, ToRl(c.Color));
+                    RlglShapes.Polyline(TextureId(c.Texture), pts.Slice(c.First, c.Count), c.Width, c.Texture == null ? 0 : c.Tiling, ToRl(c.Color), _lineFeather);
                     break;
                 case DrawOp.PushClip:
                     Scissor(_clips.Push(c.Rect));

@@ -68,7 +68,7 @@ public static class Program
         }
 
         IDevice device;
-        try { device = options.Headless ? new NullDevice() : DeviceFactory.CreateDesktop(); }
+        try { device = options.Headless ? new NullDevice() : DeviceFactory.CreateDesktop(DeviceFactory.MultisamplingWanted(Path.Combine(DataPaths.ConfigPath, "settings.json"))); }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine("LetterTrail: " + ex.Message);

@@ -134,6 +134,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         if (!Raylib.IsWaveValid(wave)) { Log.Warning("Could not load sound {0} into the audio device", clip.Name); return null; }
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
+        clip.UploadDone();
         s = new ClipSounds(sound);
         _sounds[clip] = s;
         return s;
@@ -141,7 +142,8 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     private static byte[] WavBytes(AudioClip clip)
     {
-        int dataBytes = clip.Samples.Length * 2;
+        var samples = clip.SamplesForUpload();
+        int dataBytes = samples.Length * 2;
         using var ms = new MemoryStream(44 + dataBytes);
         using var w = new BinaryWriter(ms);
         w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
@@ -149,7 +151,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         w.Write(clip.frequency * clip.channels * 2); w.Write((short)(clip.channels * 2)); w.Write((short)16);
         w.Write("data"u8); w.Write(dataBytes);
         var bytes = new byte[dataBytes];
-        Buffer.BlockCopy(clip.Samples, 0, bytes, 0, dataBytes);
+        Buffer.BlockCopy(samples, 0, bytes, 0, dataBytes);
         w.Write(bytes);
         return ms.ToArray();
     }

@@ -48,16 +48,30 @@ internal sealed class WindowTextRenderer : IDisposable
         if (_atlases.TryGetValue((path, chosen), out var f)) return f;
         var codePoints = FontLibrary.CodePoints;
         f = Raylib.LoadFontEx(path, chosen, codePoints, codePoints.Length);
+        // No mipmaps: the nearest larger atlas is at most twice the drawn size, which bilinear filtering
+        // scales down cleanly, and building them stalled the first frame and cost memory.
         if (f.Texture.Id != 0)
         {
-            var tex = f.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            f.Texture = tex;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            ReleaseGlyphImages(f);
         }
         else Log.Error("Could not load font {0} at {1} px", path, chosen);
         _atlases[(path, chosen)] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Each glyph's own bitmap stays in memory after the atlas is built, but drawing only reads the atlas:
+    /// they are let go (and emptied, so unloading the font later frees nothing twice).
+    /// </summary>
+    private static unsafe void ReleaseGlyphImages(Raylib_cs.Font f)
+    {
+        if (f.Glyphs == null) return;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
     }
 
     public void Dispose()

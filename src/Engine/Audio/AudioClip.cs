@@ -1,41 +1,130 @@
 namespace LetterTrail.Engine;
 
-/// <summary>Decoded sound: interleaved 16-bit samples, their rate and channel count, and the length in seconds.</summary>
+/// <summary>
+/// Sound as 16-bit samples, their rate and channel count, and the length in seconds. A WAV file's samples are
+/// read when first needed, and once the sound device has its copy they are let go again unless game code took them.
+/// </summary>
 public sealed class AudioClip : EngineObject
 {
+    private short[]? _samples;
+    private readonly int _sampleCount;
+    private readonly bool _fromFile;
+    private bool _samplesTaken;
+
     public AudioClip(string name, short[] samples, int channels, int frequency, string? sourcePath = null)
     {
         Name = name;
-        Samples = samples;
+        _samples = samples;
+        _sampleCount = samples.Length;
         this.channels = Math.Max(1, channels);
         this.frequency = Math.Max(1, frequency);
         SourcePath = sourcePath;
     }
 
-    public short[] Samples { get; }
+    private AudioClip(string name, int sampleCount, int channels, int frequency, string path)
+    {
+        Name = name;
+        _sampleCount = sampleCount;
+        this.channels = Math.Max(1, channels);
+        this.frequency = Math.Max(1, frequency);
+        SourcePath = path;
+        _fromFile = true;
+    }
+
+    public short[] Samples
+    {
+        get
+        {
+            _samplesTaken = true;
+            return _samples ??= ReadSamples();
+        }
+    }
+
     public int channels { get; }
     public int frequency { get; }
     public string? SourcePath { get; }
-    public int samples => Samples.Length / channels;
+    public int samples => _sampleCount / channels;
     public float length => (float)samples / frequency;
+    /// <summary>True while the samples are held in memory.</summary>
+    public bool SamplesLoaded => _samples != null;
+
+    /// <summary>The samples for the sound device's copy; unlike <see cref="Samples"/> this does not keep them afterwards.</summary>
+    internal short[] SamplesForUpload() => _samples ??= ReadSamples();
+
+    /// <summary>Called by the sound device once its copy is made: a file's samples nobody else holds go back to the file.</summary>
+    internal void UploadDone()
+    {
+        if (_fromFile && !_samplesTaken) _samples = null;
+    }
+
+    private short[] ReadSamples()
+    {
+        try
+        {
+            if (SourcePath != null && ParseWav(File.ReadAllBytes(SourcePath), Name, SourcePath) is { } read
+                && read._sampleCount == _sampleCount && read.channels == channels && read.frequency == frequency)
+                return read._samples!;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        // The file changed or went away since its header was read: silence of the promised length.
+        Log.Warning("Sound {0} could not be read again; it plays as silence", SourcePath ?? Name);
+        return new short[_sampleCount];
+    }
 
     /// <summary>A silent clip of a given length (tests, placeholders).</summary>
     public static AudioClip Silent(string name, float seconds, int frequency = 22050)
         => new(name, new short[Math.Max(1, (int)(seconds * frequency))], 1, frequency);
 
-    /// <summary>Loads a PCM WAV file; null (with the path logged) when missing or malformed.</summary>
+    /// <summary>
+    /// A PCM WAV file whose samples are read when first needed; null (with the path logged) when missing or when
+    /// its header is not that of a 16-bit PCM WAV file.
+    /// </summary>
     public static AudioClip? LoadWav(string path)
     {
         try
         {
-            var data = File.ReadAllBytes(path);
-            return ParseWav(data, Path.GetFileNameWithoutExtension(path), path) ?? throw new InvalidDataException("not a 16-bit PCM WAV file");
+            using var fs = File.OpenRead(path);
+            var (channels, rate, dataBytes) = WavHeader(fs) ?? throw new InvalidDataException("not a 16-bit PCM WAV file");
+            return new AudioClip(Path.GetFileNameWithoutExtension(path), dataBytes / 2, channels, rate, path);
         }
         catch (Exception ex)
         {
             Log.Warning("Could not load sound {0}: {1}", path, ex.Message);
             return null;
         }
+    }
+
+    /// <summary>Walks the chunk headers, skipping their bodies, to the format and the size of the samples.</summary>
+    private static (int Channels, int Rate, int DataBytes)? WavHeader(FileStream fs)
+    {
+        Span<byte> head = stackalloc byte[24];
+        if (fs.ReadAtLeast(head[..12], 12, throwOnEndOfStream: false) < 12) return null;
+        if (!head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8)) return null;
+        int channels = 0, rate = 0, bits = 0;
+        long length = fs.Length;
+        while (fs.Position + 8 <= length)
+        {
+            fs.ReadExactly(head[..8]);
+            int size = BitConverter.ToInt32(head[4..8]);
+            long body = fs.Position;
+            if (size < 0 || body + size > length) size = (int)(length - body);
+            if (head[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16) return null;
+                fs.ReadExactly(head[..16]);
+                int format = BitConverter.ToInt16(head[..2]);
+                channels = BitConverter.ToInt16(head[2..4]);
+                rate = BitConverter.ToInt32(head[4..8]);
+                bits = BitConverter.ToInt16(head[14..16]);
+                if (format != 1) return null;
+            }
+            else if (head[..4].SequenceEqual("data"u8))
+            {
+                return bits != 16 || channels <= 0 || rate <= 0 ? null : (channels, rate, size);
+            }
+            fs.Position = body + size + (size & 1);
+        }
+        return null;
     }
 
     /// <summary>Loads a WAV or OGG file by its extension; null (logged) when missing or malformed.</summary>

@@ -22,6 +22,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value || Destroyed) return;
             _enabled = value;
+            ChangeStamp.Bump();
             if (!Awoken || !gameObject.IsLive) return;
             if (value) Lifecycle.Enable(this);
             else Lifecycle.Disable(this);

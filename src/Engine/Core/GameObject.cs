@@ -60,6 +60,7 @@ public sealed class GameObject : EngineObject
         if (Destroyed || _activeSelf == value) return;
         bool was = IsLive;
         _activeSelf = value;
+        ChangeStamp.Bump();
         bool now = IsLive;
         if (was != now) Lifecycle.ActivationChanged(this, now);
     }
@@ -80,6 +81,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.Attach(this);
         _components.Add(c);
+        ChangeStamp.Bump();
         if (IsLive) Lifecycle.ComponentAdded(c);
         return c;
     }
@@ -90,7 +92,11 @@ public sealed class GameObject : EngineObject
         _components.Add(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ChangeStamp.Bump();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -1,19 +1,43 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace LetterTrail.Engine;
 
-/// <summary>JSON of plain records: fields as keys in declaration order, no naming policy.</summary>
+/// <summary>
+/// JSON of plain records: fields as keys in declaration order, no naming policy. Records with compile-time
+/// metadata (an assembly's generated context, added with <see cref="AddGenerated"/>) skip reflection, which
+/// start-up would otherwise pay for; any other type still goes through reflection, with the same result.
+/// </summary>
 public static class Json
 {
     public const int DefaultMaxBytes = 8 * 1024 * 1024;
 
-    public static readonly JsonSerializerOptions Indented = Make(true);
-    public static readonly JsonSerializerOptions Compact = Make(false);
+    private static readonly object Gate = new();
+    private static readonly List<IJsonTypeInfoResolver> Generated = [EngineJsonContext.Default];
+    private static JsonSerializerOptions _indented = Make(true);
+    private static JsonSerializerOptions _compact = Make(false);
+
+    public static JsonSerializerOptions Indented => _indented;
+    public static JsonSerializerOptions Compact => _compact;
+
+    /// <summary>Puts a generated context ahead of reflection. Options in use are replaced, as they cannot change once used.</summary>
+    public static void AddGenerated(IJsonTypeInfoResolver context)
+    {
+        lock (Gate)
+        {
+            if (Generated.Contains(context)) return;
+            Generated.Add(context);
+            _indented = Make(true);
+            _compact = Make(false);
+        }
+    }
 
     private static JsonSerializerOptions Make(bool indented) => new()
     {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine([.. Generated, new DefaultJsonTypeInfoResolver()]),
         IncludeFields = true,
         WriteIndented = indented,
         PropertyNamingPolicy = null,
@@ -47,3 +71,7 @@ public static class Json
         }
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class EngineJsonContext : JsonSerializerContext;

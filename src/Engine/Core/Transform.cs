@@ -157,6 +157,7 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
+        ChangeStamp.Bump();
         if (_parent != null) _parent._children.Remove(this);
         else gameObject.scene?.RemoveRoot(gameObject);
         _parent = null;
@@ -168,14 +169,18 @@ public class Transform : Component
         foreach (var c in _children) c.SetSceneRecursive(s);
     }
 
+    /// <summary>Makes room for this many children at once, so adding them one by one later allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => _parent == null ? gameObject.scene?.RootIndex(gameObject) ?? 0 : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent == null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
+        if (_parent == null) { gameObject.scene?.SetRootIndex(gameObject, index); ChangeStamp.Bump(); return; }
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        ChangeStamp.Bump();
         _parent.OnChildrenReordered();
     }
 
@@ -220,6 +225,7 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
+        ChangeStamp.Bump();
         if (_worldDirty && _children.Count == 0) { OnTransformChanged(); return; }
         _worldDirty = true;
         OnTransformChanged();

@@ -53,11 +53,19 @@ public sealed class GameLoop
             }
             _rt.Frame(dt);
             FramesRun++;
+            if (FramesRun == 1) LogFirstFrame();
             if (_script is { QuitRequested: true }) { TakeShots(); break; }
         }
         TakeShots();
         if (_options.Screenshot != null) Shot(_options.Screenshot);
         return 0;
+    }
+
+    // The start-up benchmark reads this line; it counts from the process start, so the runtime's own start is in it.
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        Log.Info("First frame presented after {0} ms", ((long)(DateTime.Now - self.StartTime).TotalMilliseconds).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void TakeShots()

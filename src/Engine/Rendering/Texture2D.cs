@@ -3,32 +3,94 @@ namespace LetterTrail.Engine;
 public enum FilterMode { Point, Bilinear }
 public enum TextureWrap { Clamp, Repeat }
 
-/// <summary>An RGBA8 picture kept in memory; the device uploads it and re-uploads when Version changes.</summary>
+/// <summary>
+/// An RGBA8 picture kept in memory; the device uploads it and re-uploads when Version changes. A picture
+/// loaded from a file is decoded only when its pixels are first needed, and once the device has its copy
+/// those pixels are dropped again unless game code has taken them (they are decoded anew if it asks later).
+/// </summary>
 public sealed class Texture2D : EngineObject
 {
+    private byte[]? _pixels;
+    private readonly string? _file;
+    private bool _pixelsTaken;
+
     public int width { get; }
     public int height { get; }
     /// <summary>Row-major RGBA8, row 0 at the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            _pixelsTaken = true;
+            return _pixels ??= Decode();
+        }
+    }
     public int Version { get; private set; }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrap wrapMode { get; set; } = TextureWrap.Clamp;
     /// <summary>Set by the device for textures it renders into (video frames, render targets).</summary>
     public object? DeviceHandle { get; set; }
 
+    /// <summary>True while the pixels are held in memory.</summary>
+    public bool PixelsLoaded => _pixels != null;
+
     public Texture2D(int width, int height, string name = "texture")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         this.width = width;
         this.height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
         Name = name;
     }
 
     public Texture2D(int width, int height, byte[] rgba, string name) : this(width, height, name)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
-        Buffer.BlockCopy(rgba, 0, Pixels, 0, rgba.Length);
+        Buffer.BlockCopy(rgba, 0, _pixels!, 0, rgba.Length);
+    }
+
+    private Texture2D(int width, int height, string file, string name)
+    {
+        this.width = width;
+        this.height = height;
+        _file = file;
+        Name = name;
+    }
+
+    /// <summary>The pixels for the device's upload; unlike <see cref="Pixels"/> this does not keep them alive afterwards.</summary>
+    internal byte[] PixelsForUpload() => _pixels ??= Decode();
+
+    /// <summary>Called by the device once its copy is made: a file's pixels nobody else holds go back to the file.</summary>
+    internal void UploadDone()
+    {
+        if (_file != null && !_pixelsTaken) _pixels = null;
+    }
+
+    private byte[] Decode()
+    {
+        var rgba = _file == null ? null : DecodeFile(_file, out int w, out int h) is { } data && w == width && h == height ? data : null;
+        if (rgba != null) return rgba;
+        // The file changed or broke since its size was read: a clear picture of the promised size.
+        Log.Warning("Picture {0} could not be decoded; it shows as empty", _file ?? Name);
+        return new byte[width * height * 4];
+    }
+
+    private static byte[]? DecodeFile(string path, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            using var fs = File.OpenRead(path);
+            var img = StbImageSharp.ImageResult.FromStream(fs, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            width = img.Width;
+            height = img.Height;
+            return img.Data;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning("Could not load picture {0}: {1}", path, ex.Message);
+            return null;
+        }
     }
 
     /// <summary>Pixel (x, y) with y counted from the bottom row, as game code expects.</summary>
@@ -57,20 +119,43 @@ public sealed class Texture2D : EngineObject
     /// <summary>Marks the pixels changed so the device uploads them again.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Loads a PNG file; null (with the path logged) when missing or malformed.</summary>
+    /// <summary>
+    /// A PNG file as a texture whose pixels are decoded when first needed; null (with the path logged) when
+    /// the file is missing or its header is malformed. Other formats are decoded at once.
+    /// </summary>
     public static Texture2D? LoadPng(string path)
     {
+        string name = Path.GetFileNameWithoutExtension(path);
         try
         {
-            using var fs = File.OpenRead(path);
-            var img = StbImageSharp.ImageResult.FromStream(fs, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Texture2D(img.Width, img.Height, img.Data, Path.GetFileNameWithoutExtension(path));
+            if (PngSize(path) is var (w, h)) return new Texture2D(w, h, path, name);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Could not load picture {0}: {1}", path, ex.Message);
             return null;
         }
+        var rgba = DecodeFile(path, out int width, out int height);
+        return rgba == null ? null : new Texture2D(width, height, rgba, name);
+    }
+
+    private const int MaxSide = 16384;
+
+    /// <summary>The size in a PNG's header, or null when the file does not start like a PNG.</summary>
+    private static (int Width, int Height)? PngSize(string path)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using (var fs = File.OpenRead(path))
+        {
+            int read = 0;
+            while (read < head.Length && fs.Read(head[read..]) is int n and > 0) read += n;
+            if (read < head.Length) return null;
+        }
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!head[..8].SequenceEqual(signature) || !head[12..16].SequenceEqual("IHDR"u8)) return null;
+        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
+        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
+        return w is > 0 and <= MaxSide && h is > 0 and <= MaxSide ? (w, h) : null;
     }
 }
 

@@ -6,14 +6,21 @@ namespace LetterTrail.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public int sortingOrder { get; set; }
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private int _sortingOrder;
+    private bool _overrideSorting;
+    private Camera? _worldCamera;
+    private float _planeDistance = 100f;
+    private float _scaleFactor = 1f;
+
+    public RenderMode renderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; ChangeStamp.Bump(); } } }
+    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) { _sortingOrder = value; ChangeStamp.Bump(); } } }
     /// <summary>A nested canvas with this set draws in its own layer at its own sorting order.</summary>
-    public bool overrideSorting { get; set; }
-    public Camera? worldCamera { get; set; }
-    public float planeDistance { get; set; } = 100f;
+    public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting != value) { _overrideSorting = value; ChangeStamp.Bump(); } } }
+    public Camera? worldCamera { get => _worldCamera; set { if (_worldCamera != value) { _worldCamera = value; ChangeStamp.Bump(); } } }
+    public float planeDistance { get => _planeDistance; set { if (_planeDistance != value) { _planeDistance = value; ChangeStamp.Bump(); } } }
     /// <summary>Screen pixels per canvas unit; the canvas scaler sets it.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    public float scaleFactor { get => _scaleFactor; set { if (_scaleFactor != value) { _scaleFactor = value; ChangeStamp.Bump(); } } }
 
     [NoCopy] internal int RegistrationOrder;
 

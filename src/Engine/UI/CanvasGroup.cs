@@ -4,9 +4,11 @@ namespace LetterTrail.Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
-    public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0f, 1f); ChangeStamp.Bump(); } }
     public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
-    public bool ignoreParentGroups { get; set; }
+    public bool blocksRaycasts { get => _blocksRaycasts; set { _blocksRaycasts = value; ChangeStamp.Bump(); } }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; ChangeStamp.Bump(); } }
 }

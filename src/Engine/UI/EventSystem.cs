@@ -81,7 +81,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
-        UiSystem.Of(_runtime).Refresh();
+        UiSystem.Of(_runtime).RefreshForPointer();
         var input = _runtime.Input;
         var p = _pointer;
         var pos = input.MousePosition;

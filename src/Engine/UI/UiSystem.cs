@@ -18,6 +18,12 @@ public sealed class UiSystem
     private int _orderedCount;
     private int _layersUsed;
     private int _registrations;
+    // What the last draw pass was built from: the pointer pass of the next frame reuses it when it still holds.
+    private long _drawnFrame = -1;
+    private int _drawnStamp, _drawnWidth, _drawnHeight;
+
+    /// <summary>Full refreshes so far (tests check that a frame does one).</summary>
+    internal int RefreshCount { get; private set; }
 
     public static UiSystem Current => Of(Runtime.Current);
 
@@ -61,6 +67,7 @@ public sealed class UiSystem
     /// <summary>Fits root canvases to the screen, collects drawables in order and runs the layout pass.</summary>
     public void Refresh()
     {
+        RefreshCount++;
         int w = _runtime.Device.Width, h = _runtime.Device.Height;
         _layersUsed = 0;
         _layoutNodes.Clear();
@@ -215,10 +222,32 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Brings the ordered drawables up to date for pointer handling. Between the last frame's draw pass and
+    /// this frame's pointer pass only input arrives, so that pass's result is reused unless something changed
+    /// the tree or the screen since (code run between frames, a resize); the frame then does one refresh.
+    /// </summary>
+    internal void RefreshForPointer()
+    {
+        if (_drawnFrame == _runtime.FrameCount - 1 && _drawnStamp == ChangeStamp.Value
+            && _drawnWidth == _runtime.Device.Width && _drawnHeight == _runtime.Device.Height) return;
+        Refresh();
+    }
+
     /// <summary>Adds every drawable to the draw list, back to front.</summary>
     public void Draw(DrawList list)
     {
         Refresh();
+        DrawOrdered(list);
+        // Recorded after drawing: anything a drawable changed counts as a change for the next pointer pass.
+        _drawnFrame = _runtime.FrameCount;
+        _drawnStamp = ChangeStamp.Value;
+        _drawnWidth = _runtime.Device.Width;
+        _drawnHeight = _runtime.Device.Height;
+    }
+
+    private void DrawOrdered(DrawList list)
+    {
         var ctx = _context;
         ctx.List = list;
         bool clipOpen = false;

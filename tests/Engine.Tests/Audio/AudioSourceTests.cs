@@ -104,4 +104,55 @@ public class AudioSourceTests : EngineTest
         Assert.Null(AudioClip.Load(Path.Combine(Dir, "bad.ogg")));
         Assert.Null(AudioClip.Load(Path.Combine(Dir, "missing.wav")));
     }
+
+    private static byte[] Wav(int rate, short channels, short bits, short format, short[] samples, bool listFirst = false)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8.ToArray()); w.Write(0); w.Write("WAVE"u8.ToArray());
+        // An odd-sized chunk before the format: readers must skip it with its pad byte.
+        if (listFirst) { w.Write("LIST"u8.ToArray()); w.Write(3); w.Write(new byte[] { 1, 2, 3, 0 }); }
+        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write(format); w.Write(channels); w.Write(rate); w.Write(rate * channels * bits / 8); w.Write((short)(channels * bits / 8)); w.Write(bits);
+        w.Write("data"u8.ToArray()); w.Write(samples.Length * 2);
+        foreach (var v in samples) w.Write(v);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Wav_samples_are_read_when_first_wanted_and_let_go_after_the_device_copy()
+    {
+        short[] tone = [1, -2, 3, -4, 5, -6];
+        string path = Path.Combine(Dir, "stereo.wav");
+        File.WriteAllBytes(path, Wav(11025, 2, 16, 1, tone, listFirst: true));
+
+        var clip = AudioClip.LoadWav(path)!;
+        Assert.Equal((3, 2, 11025), (clip.samples, clip.channels, clip.frequency));
+        Assert.False(clip.SamplesLoaded);
+        Assert.Equal(tone, clip.SamplesForUpload());
+        clip.UploadDone();
+        Assert.False(clip.SamplesLoaded);
+        Assert.Equal(tone, clip.Samples);
+        clip.UploadDone();
+        Assert.True(clip.SamplesLoaded); // taken by game code: kept
+
+        // Replaced by a shorter file after loading: the promised length, silent, and said so.
+        var later = AudioClip.LoadWav(path)!;
+        File.WriteAllBytes(path, Wav(11025, 2, 16, 1, [9, 9]));
+        Assert.Equal(new short[6], later.Samples);
+        Assert.True(Logs.Contains(LogLevel.Warning, "plays as silence"));
+    }
+
+    [Theory]
+    [InlineData(16, 3)]  // not PCM
+    [InlineData(8, 1)]   // 8-bit
+    [InlineData(0, 0)]   // no data chunk at all
+    public void Wav_headers_that_are_not_16_bit_pcm_give_no_clip(short bits, short format)
+    {
+        string path = Path.Combine(Dir, "odd.wav");
+        var bytes = Wav(8000, 1, bits, format, [1, 2]);
+        if (bits == 0) bytes = bytes[..(bytes.Length - 12)];
+        File.WriteAllBytes(path, bytes);
+        Assert.Null(AudioClip.LoadWav(path));
+        Assert.True(Logs.Contains(LogLevel.Warning, path));
+    }
 }

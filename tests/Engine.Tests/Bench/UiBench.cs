@@ -29,18 +29,14 @@ public class UiBench(ITestOutputHelper output) : EngineTest
             var button = UiFactory.CreateButton("Button", column.transform, "Go", UiPalette.Blue, new Vector2(180, 96));
             widgets += 4; // image, label, button and its caption
         }
-        var ui = UiSystem.Current;
-        var events = EventSystem.current;
-        var list = new DrawList();
         Host.Frames(3);
 
-        // One frame's UI work: pointer pass (walk, layout, hit test, hover) and the draw pass.
+        // One whole frame with the pointer moving: pointer pass (hit test, hover) and the draw pass (walk,
+        // layout, draw list), sharing one refresh as the game's frames do.
         void FrameWork(int i)
         {
             Rt.Input.SetMousePosition(new Vector2(50 + i % 1800, 50 + i % 980));
-            events.Process();
-            list.Clear();
-            ui.Draw(list);
+            Host.Frame();
         }
 
         for (int i = 0; i < 200; i++) FrameWork(i);
@@ -56,6 +52,7 @@ public class UiBench(ITestOutputHelper output) : EngineTest
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(times);
         double median = times[frames / 2], p95 = times[frames * 95 / 100];
+        var list = Host.Device.LastFrame!;
         int batches = list.CountBatches();
         var line = $"UI bench: {widgets} widgets, {list.Count} draw commands, {batches} device draw calls, median {median:0.000} ms, p95 {p95:0.000} ms, {allocated} bytes allocated over {frames} frames";
         output.WriteLine(line);

@@ -67,7 +67,7 @@ public sealed partial class CurveTracer
     {
         Log.Info("ClearSegments(){0}", currentSegments.Count);
         Log.Info("ClearSegment called from: {0}", Environment.StackTrace);
-        foreach (var segment in currentSegments) Destroy(segment);
+        foreach (var segment in currentSegments) ReturnSegment(segment);
         currentSegments.Clear();
         currentSegmentIndex = 0;
         if (!allowStopBetweenPoints && currentStartHighlight.Alive()) currentStartHighlight!.SetActive(true);
@@ -80,7 +80,10 @@ public sealed partial class CurveTracer
         _generation++;
         isTracing = false;
         isMouseDown = false;
+        // Moves are stopped first: a segment going back to the pool must not keep sliding.
+        KillActiveSegmentTweens();
         ClearSegments();
+        ReturnLaidSegments();
         ClearHighlights();
         currentCurveIndex = 0;
         currentSegmentIndex = 0;

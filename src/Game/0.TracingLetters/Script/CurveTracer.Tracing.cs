@@ -15,6 +15,16 @@ public sealed partial class CurveTracer
     // Container names by stroke index, built once so placing a segment formats nothing.
     private static readonly List<string> ContainerNames = new();
 
+    // Segments of cleared strokes and finished letters wait here, inactive, for the next ones: laying a
+    // segment then creates nothing, and a traced frame allocates nothing.
+    [NoCopy] private readonly Stack<GameObject> _segmentPool = new();
+    // Every segment laid on the current letter, so a reset can take back those of finished strokes too.
+    [NoCopy] private readonly List<GameObject> _laidSegments = new();
+    [NoCopy] private readonly List<string> _segmentNames = new();
+    [NoCopy] private Transform? _poolHolder;
+    [NoCopy] private string? _segmentBaseName;
+    [NoCopy] private Color _segmentColour;
+
     public void TraceCurrentCurve()
     {
         if (currentCurveData == null || currentCurveIndex >= currentCurveData.curves.Count) return;
@@ -82,15 +92,71 @@ public sealed partial class CurveTracer
         if (curveParentTransform == null || segmentPrefab == null) return;
         var container = curveParentTransform.Find(ContainerName(currentCurveIndex));
         if (container == null) return;
-        var segment = Instantiate(segmentPrefab, container);
+        var segment = TakeSegment(container);
         segment.transform.position = curveParentTransform.TransformPoint(position);
         segment.transform.rotation = Quaternion.Identity;
-        segment.Name = segment.Name + "_" + currentSegmentIndex.ToString(CultureInfo.InvariantCulture);
+        segment.Name = SegmentName(currentSegmentIndex);
         ConfigureCanvasForHighlight(segment, SegmentSortingOrder);
         currentSegments.Add(segment);
         lastSegmentPosition = position;
         currentSegmentIndex++;
         if (currentSegmentIndex == 1) OnFirstSegmentPlaceOnCurve.Invoke(currentCurveIndex);
+    }
+
+    private GameObject TakeSegment(Transform container)
+    {
+        while (_segmentPool.TryPop(out var pooled))
+        {
+            if (!pooled.Alive()) continue;
+            pooled.transform.SetParent(container, worldPositionStays: false);
+            // Judging may have coloured it as wrong.
+            if (pooled.GetComponent<Image>() is { } image) image.color = _segmentColour;
+            _laidSegments.Add(pooled);
+            return pooled;
+        }
+        var segment = Instantiate(segmentPrefab!, container);
+        if (_segmentBaseName == null)
+        {
+            _segmentBaseName = segment.Name;
+            _segmentColour = segment.GetComponent<Image>()?.color ?? Color.white;
+        }
+        _laidSegments.Add(segment);
+        return segment;
+    }
+
+    /// <summary>Puts a segment aside, inactive, for a later stroke.</summary>
+    private void ReturnSegment(GameObject segment)
+    {
+        if (!segment.Alive() || segment.transform.parent == _poolHolder && _poolHolder != null) return;
+        // A tracer on its way out keeps nothing: the segment goes with the letter.
+        if (!this.Alive() || !gameObject.activeInHierarchy)
+        {
+            Destroy(segment);
+            return;
+        }
+        if (_poolHolder == null || !_poolHolder.gameObject.Alive())
+        {
+            var holder = new GameObject("Segment pool");
+            holder.SetActive(false);
+            holder.transform.SetParent(transform, worldPositionStays: false);
+            _poolHolder = holder.transform;
+        }
+        segment.transform.SetParent(_poolHolder, worldPositionStays: false);
+        _segmentPool.Push(segment);
+    }
+
+    /// <summary>Takes back every segment of the letter, finished strokes included, before the letter goes.</summary>
+    private void ReturnLaidSegments()
+    {
+        foreach (var segment in _laidSegments) ReturnSegment(segment);
+        _laidSegments.Clear();
+    }
+
+    private string SegmentName(int index)
+    {
+        while (_segmentNames.Count <= index)
+            _segmentNames.Add(_segmentBaseName + "_" + _segmentNames.Count.ToString(CultureInfo.InvariantCulture));
+        return _segmentNames[index];
     }
 
     /// <summary>The empty container "Curve{index}" under the letter, made once per stroke reached.</summary>
@@ -105,6 +171,13 @@ public sealed partial class CurveTracer
         rect.SetParent(curveParentTransform, worldPositionStays: false);
         // A point at the letter's pivot, so the container's local space is the letter's.
         rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        // Room for the stroke's segments and markers now, rather than growing while the child traces.
+        if (currentCurveData != null && curveIndex >= 0 && curveIndex < currentCurveData.curves.Count)
+        {
+            var curve = currentCurveData.curves[curveIndex];
+            int free = segmentSpacing > 0f ? (int)(CalculateTotalCurveLength(curve) / segmentSpacing) : 0;
+            rect.ReserveChildren(Math.Max(curve.preCalculatedPoints.Count, free) + 8);
+        }
         return rect;
     }
 

@@ -87,6 +87,8 @@ public sealed partial class CurveTracer : Behaviour
         }
         _generation++;
         currentSegments.Clear();
+        // Segments of a letter that went without a reset went with it.
+        _laidSegments.RemoveAll(static s => !s.Alive());
         currentCurveData = curveData;
         curveParentTransform = parentTransform;
         currentCurveIndex = 0;

@@ -113,7 +113,7 @@ internal sealed class DocumentEngine(ISqlStore store, ChangeFeed feed, IdGenerat
     }
 
     private bool IdTakenElsewhere(ResourcePath document, string coll, string scope)
-        => store.Scalar("SELECT 1 FROM documents WHERE id = $i AND coll <> $c AND coll GLOB $g LIMIT 1;",
+        => store.Scalar("SELECT 1 FROM documents WHERE id = $i AND coll <> $c AND coll LIKE $g LIMIT 1;",
             ("$i", document.LastSegment), ("$c", coll), ("$g", scope)) != null;
 
     /// <summary>Turns caller values into stored ones: int widens to long, the server-timestamp sentinel becomes now.</summary>

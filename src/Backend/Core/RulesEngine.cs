@@ -45,7 +45,7 @@ internal sealed class RulesEngine(string uid, string accountEmail) : IWritePolic
     }
 
     /// <summary>A child id is the backend's: one that names a child of another family cannot start a document here.</summary>
-    public string? UniqueIdScope(ResourcePath document) => document.Length == 4 ? "parents/*/children" : null;
+    public string? UniqueIdScope(ResourcePath document) => document.Length == 4 ? "parents/%/children" : null;
 
     public void CheckSize(ResourcePath document, int encodedBytes)
     {

@@ -53,6 +53,13 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w != _screenW || h != _screenH) Resized(w, h);
+        var scene = Runtime.Current.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            // A scene was unloaded: what it left in the pool and on the GPU goes.
+            _scene = scene;
+            Trim();
+        }
         Rlgl.DrawRenderBatchActive();
         EnsureDefaults();
         UpdateLabels(v, text);
@@ -111,8 +118,14 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         Restore(w, h);
     }
 
-    /// <summary>Frees what scenes left behind (called when a scene unloads).</summary>
-    public void Trim() => _pool.Trim();
+    private Scene? _scene;
+
+    /// <summary>Frees what scenes left behind (called when the active scene changes).</summary>
+    public void Trim()
+    {
+        _pool.Trim();
+        _meshes.Collect();
+    }
 
     private void Resized(int w, int h)
     {

@@ -5,7 +5,7 @@ using LetterTrail.Engine.Desktop;
 namespace LetterTrail.Desktop.Tests.Scene3D;
 
 /// <summary>
-/// "--scene3d FILE room|stage|broken [FRAMES]": the 3D test scene in a 1280x720 window; saves a screenshot and,
+/// "--scene3d FILE room|stage|broken|edit [FRAMES]": the 3D test scene in a 1280x720 window; saves a screenshot and,
 /// next to it, FILE.probes with each probe's pixel (top-left origin).
 /// </summary>
 public static class Scene3DProgram
@@ -21,7 +21,12 @@ public static class Scene3DProgram
         using var device = new WindowDevice(1280, 720, "3D test scene");
         using var rt = new Runtime(device);
         rt.MakeCurrent();
-        var probes = mode switch { "stage" => TestScene3D.BuildStage(), "broken" => TestScene3D.BuildBroken(), _ => TestScene3D.BuildRoom() };
+        var probes = mode switch { "stage" => TestScene3D.BuildStage(), "broken" => TestScene3D.BuildBroken(), "edit" => TestScene3D.BuildEdit(), _ => TestScene3D.BuildRoom() };
+        if (mode == "edit")
+        {
+            for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+            TestScene3D.Edit();
+        }
         for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
         bool saved = device.SaveScreenshot(png);
         var cam = Camera.main!;

@@ -74,6 +74,16 @@ public sealed class Scene3DWindowTests
     }
 
     [Fact]
+    public void Meshes_and_skinned_poses_changed_after_their_first_upload_are_drawn_anew()
+    {
+        var s = Run("edit");
+        Assert.True(Screenshot.Near(At(s, "box after"), TestScene3D.WorldSprite, 4), "the moved box is not drawn where it went: " + At(s, "box after"));
+        Assert.True(Screenshot.Near(At(s, "box before"), TestScene3D.Sky, 4), "the box is still drawn where it was: " + At(s, "box before"));
+        var arm = At(s, "arm up");
+        Assert.True(arm.r > arm.b + 60, "the raised arm is not drawn: " + arm);
+    }
+
+    [Fact]
     public void A_shader_that_does_not_compile_is_logged_and_drawn_with_the_fallback()
     {
         using var content = new TempFolder();

@@ -148,6 +148,37 @@ public static class TestScene3D
         return figure;
     }
 
+    private static MeshRenderer? _editBox;
+    private static GameObject? _editFigure;
+
+    /// <summary>A box and the figure, both changed after their first upload by <see cref="Edit"/>.</summary>
+    public static List<Probe> BuildEdit()
+    {
+        MakeCamera(orthographic: false);
+        Lights();
+        var m = new Material(BuiltinShaders.Unlit, "Box");
+        m.SetColor("_Color", WorldSprite);
+        _editBox = Solid("Box", Primitives.Box(0.8f), m, new Vector3(-2, 1.5f, 0));
+        _editFigure = BuildFigure();
+        _editFigure.transform.position = new Vector3(1.5f, 0, 0);
+        return new List<Probe>
+        {
+            new("box before", new Vector3(-2, 1.5f, -0.41f)),
+            new("box after", new Vector3(-2, 3.0f, -0.41f)),
+            new("arm up", new Vector3(1.5f - 0.42f - 0.05f, 1.9f + 0.1f, -0.1f)),
+        };
+    }
+
+    /// <summary>Moves the box's vertices up in place and raises the figure's left arm.</summary>
+    public static void Edit()
+    {
+        var box = _editBox!.mesh!;
+        var v = box.vertices;
+        for (int i = 0; i < v.Length; i++) v[i] += new Vector3(0, 1.5f, 0);
+        box.MarkModified();
+        _editFigure!.transform.FindDeep("ArmL")!.localEulerAngles = new Vector3(0, 0, 180);
+    }
+
     /// <summary>A cube whose program does not build: it must still show, in the plain fallback.</summary>
     public static List<Probe> BuildBroken()
     {

@@ -77,9 +77,9 @@ public sealed class Scene3DWindowTests
     public void Meshes_and_skinned_poses_changed_after_their_first_upload_are_drawn_anew()
     {
         var s = Run("edit");
-        Assert.True(Screenshot.Near(At(s, "box after"), TestScene3D.WorldSprite, 4), "the moved box is not drawn where it went: " + At(s, "box after"));
-        Assert.True(Screenshot.Near(At(s, "box before"), TestScene3D.Sky, 4), "the box is still drawn where it was: " + At(s, "box before"));
-        var arm = At(s, "arm up");
+        Assert.True(Screenshot.Near(At(s, "box-after"), TestScene3D.WorldSprite, 4), "the moved box is not drawn where it went: " + At(s, "box-after"));
+        Assert.True(Screenshot.Near(At(s, "box-before"), TestScene3D.Sky, 4), "the box is still drawn where it was: " + At(s, "box-before"));
+        var arm = At(s, "arm-up");
         Assert.True(arm.r > arm.b + 60, "the raised arm is not drawn: " + arm);
     }
 

@@ -163,9 +163,9 @@ public static class TestScene3D
         _editFigure.transform.position = new Vector3(1.5f, 0, 0);
         return new List<Probe>
         {
-            new("box before", new Vector3(-2, 1.5f, -0.41f)),
-            new("box after", new Vector3(-2, 3.0f, -0.41f)),
-            new("arm up", new Vector3(1.5f - 0.42f - 0.05f, 1.9f + 0.1f, -0.1f)),
+            new("box-before", new Vector3(-2, 1.5f, -0.41f)),
+            new("box-after", new Vector3(-2, 3.0f, -0.41f)),
+            new("arm-up", new Vector3(1.5f - 0.42f - 0.05f, 1.9f + 0.1f, -0.1f)),
         };
     }
 

@@ -71,6 +71,9 @@ public sealed class Scene3DWindowTests
         var torso = At(s, "torso");
         Assert.True(torso.b > torso.r + 60, "the figure is not drawn over the world sprite: " + torso);
         Assert.True(Screenshot.Near(s.Image.Pixel(67, 67), TestScene3D.UiSprite, 4), "overlay badge is " + s.Image.Pixel(67, 67));
+        var glass = At(s, "glass");
+        var mixed = Color.Lerp(TestScene3D.WorldSprite, Color.red, 0.5f);
+        Assert.True(Screenshot.Near(glass, mixed, 6), "the transparent glass over the world sprite is " + glass + ", expected " + mixed.ToBytes());
     }
 
     [Fact]

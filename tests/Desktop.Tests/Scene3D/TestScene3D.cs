@@ -109,9 +109,14 @@ public static class TestScene3D
         var figure = BuildFigure();
         figure.transform.position = new Vector3(0.6f, 0, 0);
         Pose(figure);
+        // Half-transparent red glass over the world sprite only: blended with what the 2D drew.
+        var glass = new Material(BuiltinShaders.UnlitTransparent, "Glass");
+        glass.SetColor("_Color", new Color(1, 0, 0, 0.5f));
+        Solid("Glass", Primitives.Box(new Vector3(0.8f, 0.8f, 0.1f)), glass, new Vector3(-1.6f, 1.3f, 0));
         return new List<Probe>
         {
             new("sky", new Vector3(4.2f, 3.6f, 0)),
+            new("glass", new Vector3(-1.6f, 1.3f, 0)),
             new("backdrop", new Vector3(-2.2f, 1.3f, 2f)),
             new("torso", new Vector3(0.6f, 1.25f, 0)),
         };

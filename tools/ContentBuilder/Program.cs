@@ -11,6 +11,7 @@ try
     var shapes = ShapeBuild.Compile(Path.Combine(root, "content", "letters", "source"));
     ShapeBuild.Write(content, shapes);
     Pictures.Write(content, docs, shapes);
+    RabbitMotion.Write(content);
     if (!skipAudio) Sounds.Write(content);
     Console.WriteLine($"content: {content.Written + docs.Written} files written, {content.Unchanged + docs.Unchanged} unchanged");
     return 0;

@@ -32,7 +32,7 @@ public static class MainScene
         managers.AddComponent<FirebaseManager>();
     }
 
-    private static void BuildSoundPlayer()
+    internal static void BuildSoundPlayer()
     {
         var root = new GameObject("SoundController");
         var player = root.AddComponent<SoundController>();

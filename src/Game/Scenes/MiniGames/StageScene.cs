@@ -47,6 +47,9 @@ public static class StageScene
         stage.Camera = cameraObject.AddComponent<Camera>();
         stage.Camera.orthographic = true;
         stage.Camera.orthographicSize = ViewHalfHeight;
+        // The mascot stands in front of the backdrop and its shadow, behind the board.
+        stage.Camera.sceneSortingOrder = -10;
+        RabbitLook.AddLight();
 
         var backdrop = new GameObject("Backdrop").AddComponent<WorldSprite>();
         backdrop.sprite = Picture("images/ui/stage-background.png");
@@ -68,6 +71,7 @@ public static class StageScene
 
         stage.Rabbit = RabbitRig.Build(null, RabbitStateMachine.Build());
         stage.Rabbit.Root.localPosition = MascotHome;
+        RabbitLook.Dress(stage.Rabbit);
         stage.Mascot = stage.Rabbit.Root.gameObject.AddComponent<CharacterController>();
         stage.Mascot.anim = stage.Rabbit.Animator;
         stage.Mascot.characterRefposition = reference;

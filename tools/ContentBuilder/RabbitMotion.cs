@@ -133,7 +133,9 @@ public static class RabbitMotion
             {
                 // Tangents from the neighbours; a loop wraps round, a single gesture eases in and out.
                 float slope;
-                if (i == 0 || i == steps) slope = g.Loop ? (poses[1][c] - poses[steps - 1][c]) / (2 * times[1]) : 0f;
+                // A loop that turns round (a spin) ends a whole turn on: its neighbour across the seam is shifted by that turn.
+                float turn = poses[steps][c] - poses[0][c];
+                if (i == 0 || i == steps) slope = g.Loop ? (poses[1][c] - (poses[steps - 1][c] - turn)) / (2 * times[1]) : 0f;
                 else slope = (poses[i + 1][c] - poses[i - 1][c]) / (times[i + 1] - times[i - 1]);
                 track.keys.Add(new[] { Round(times[i]), Round(poses[i][c]), Round(slope), Round(slope) });
             }
@@ -188,7 +190,8 @@ public static class RabbitMotion
             Add("EarR", "localEulerAngles.z", g.EarDroop * 0.4f * env);
         }
         if (g.HeadTurn != 0) Add("Head", "localEulerAngles.y", g.HeadTurn * env);
-        if (g.HeadNod != 0) Add("Head", "localEulerAngles.x", g.HeadNod * MathF.Abs(MathF.Sin(tau * 2 * u)) * (g.Loop ? 1 : env));
+        // A squared sine nods down and back without a jerk at the turn.
+        if (g.HeadNod != 0) Add("Head", "localEulerAngles.x", g.HeadNod * Sq(MathF.Sin(tau * 2 * u)) * (g.Loop ? 1 : env));
         if (g.HeadShake != 0) Add("Head", "localEulerAngles.y", g.HeadShake * MathF.Sin(tau * 3 * u) * env);
         if (g.Sway != 0)
         {
@@ -260,6 +263,8 @@ public static class RabbitMotion
         }
         return v;
     }
+
+    private static float Sq(float x) => x * x;
 
     private static float Smooth(float u)
     {

@@ -117,4 +117,13 @@ public sealed class LearnLetterTests
         Assert.Equal(3, w.Logs.Lines(LogLevel.Info).Count(l => l == "On Camera Complete..."));
         Assert.Equal(3, deals.Distinct().Count());
     }
+
+    [Fact]
+    public void HebrewMixedShowsTheBalloonsInTheCursiveFaceAndLeavesThePromptInItsOwn()
+    {
+        using var w = new MiniGameWorld(LearnLetterScene.Name, GameController.LetterType.Hebrew, hebrewMixed: true);
+        Assert.All(Game.balloons, b => Assert.Same(Game.cursiveFont, b.txt_letter!.font));
+        Assert.NotSame(Game.cursiveFont, Game.txt_selectletter!.font);
+        Assert.All(Game.balloons, b => Assert.Contains(b.GetTileLetter(), CharacterSets.HebrewLetters));
+    }
 }

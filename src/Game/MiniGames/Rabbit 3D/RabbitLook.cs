@@ -29,17 +29,17 @@ public static class RabbitLook
         Piece(rig.Hips, "Body", new Vector3(0, 0.55f, 0), new Vector3(1.55f, 1.6f, 1.35f), Fur);
         Piece(rig.Hips, "Belly", new Vector3(0, 0.5f, -0.42f), new Vector3(1.05f, 1.15f, 0.6f), Cream);
         Piece(rig.Spine, "Chest", new Vector3(0, 0.75f, 0), new Vector3(1.3f, 1.25f, 1.1f), Fur);
-        Piece(rig.Head, "Skull", Vector3.Zero, new Vector3(1.5f, 1.36f, 1.36f), Fur);
-        Piece(rig.Head, "Muzzle", new Vector3(0, -0.24f, -0.5f), new Vector3(0.82f, 0.52f, 0.45f), Cream);
-        foreach (var (cheekX, side) in new[] { (0.46f, 1f), (-0.46f, -1f) })
-            Piece(rig.Head, side > 0 ? "CheekL" : "CheekR", new Vector3(cheekX, -0.16f, -0.5f), new Vector3(0.26f, 0.16f, 0.1f), Pink);
+        Piece(rig.Head, "Skull", Vector3.Zero, new Vector3(1.7f, 1.52f, 1.5f), Fur);
+        Piece(rig.Head, "Muzzle", new Vector3(0, -0.26f, -0.58f), new Vector3(0.86f, 0.54f, 0.45f), Cream);
+        foreach (var (cheekX, side) in new[] { (0.5f, 1f), (-0.5f, -1f) })
+            Piece(rig.Head, side > 0 ? "CheekL" : "CheekR", new Vector3(cheekX, -0.16f, -0.58f), new Vector3(0.26f, 0.16f, 0.1f), Pink);
         Ear(rig.EarL);
         Ear(rig.EarR);
         EyePiece(rig.EyeL, 1f);
         EyePiece(rig.EyeR, -1f);
         Piece(rig.Nose, "NoseTip", Vector3.Zero, new Vector3(0.2f, 0.14f, 0.12f), Pink);
-        Limb(rig.ArmL, "Arm", 0.95f, 0.32f);
-        Limb(rig.ArmR, "Arm", 0.95f, 0.32f);
+        Limb(rig.ArmL, "Arm", 0.95f, 0.38f);
+        Limb(rig.ArmR, "Arm", 0.95f, 0.38f);
         Leg(rig.LegL);
         Leg(rig.LegR);
         Piece(rig.Tail, "Puff", new Vector3(0, 0, 0.08f), new Vector3(0.5f), Fur);
@@ -47,8 +47,8 @@ public static class RabbitLook
 
         void Ear(Transform ear)
         {
-            Piece(ear, "Ear", new Vector3(0, 0.7f, 0), new Vector3(0.42f, 1.55f, 0.24f), Fur);
-            Piece(ear, "Inner", new Vector3(0, 0.72f, -0.08f), new Vector3(0.24f, 1.2f, 0.12f), Pink);
+            Piece(ear, "Ear", new Vector3(0, 0.72f, 0), new Vector3(0.5f, 1.6f, 0.28f), Fur);
+            Piece(ear, "Inner", new Vector3(0, 0.74f, -0.1f), new Vector3(0.3f, 1.25f, 0.12f), Pink);
         }
 
         void EyePiece(Transform eye, float side)

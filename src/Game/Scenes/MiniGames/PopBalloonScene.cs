@@ -20,7 +20,8 @@ public static class PopBalloonScene
         StageScene.Wire(stage, controller, c => ((PopBalloonsController)c).Btn_NextBalloonPuzzle());
         controller.cursiveFont = StageScene.CursiveFont;
 
-        var world = UiFactory.CreateCanvas("BalloonCanvas", 2);
+        // Under the board's canvas, so the prompt stays readable over the rising balloons.
+        var world = UiFactory.CreateCanvas("BalloonCanvas", -1);
         world.renderMode = RenderMode.WorldSpace;
         world.worldCamera = stage.Camera;
         world.rectTransform.sizeDelta = new Vector2(3000, 1700);
@@ -42,11 +43,11 @@ public static class PopBalloonScene
 
         var progress = UiFactory.CreatePanel("trans_PanelProgress", stage.Hud.transform, new Color(1, 1, 1, 0.92f));
         progress.raycastTarget = false;
-        progress.rectTransform.Place(new Vector2(1, 1), new Vector2(-320, -300), new Vector2(560, 150));
+        progress.rectTransform.Place(new Vector2(1, 1), new Vector2(-40, -300), new Vector2(560, 150));
         var letter = UiFactory.CreateLabel("txt_PanelLetter", progress.transform, "", 100, Color.Hex("#E53935"), bold: true);
         letter.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(130, 140));
         var slider = UiFactory.CreateSlider("SliderProgress", progress.transform, 0, 1, UiPalette.Green);
-        ((RectTransform)slider.transform).Place(new Vector2(0, 0.5f), new Vector2(350, 0), new Vector2(380, 90));
+        ((RectTransform)slider.transform).Place(new Vector2(0, 0.5f), new Vector2(165, 0), new Vector2(370, 90));
         slider.interactable = false;
         slider.handleRect?.gameObject.SetActive(false);
         controller.trans_PanelProgress = progress.transform;

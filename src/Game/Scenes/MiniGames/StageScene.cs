@@ -35,6 +35,8 @@ public static class StageScene
     public const float CameraDepth = -10f;
     public const float BoardDistance = 10f;
     public static readonly Vector3 MascotHome = new(-10.2f, -6.9f, 0f);
+    /// <summary>The rabbit's size on the stage; the hips' local height, which the shadow reads, is not scaled.</summary>
+    public const float MascotScale = 1.3f;
     public static readonly Color Ink = UiPalette.Ink;
 
     public static Stage Build()
@@ -66,11 +68,12 @@ public static class StageScene
         shadow.transform.localScale = new Vector3(-1, -1, 1);
         var blob = shadow.AddComponent<WorldSprite>();
         blob.sprite = Picture("images/ui/shadow-blob.png");
-        blob.size = new Vector2(3.4f, 1.2f);
+        blob.size = new Vector2(4.2f, 1.5f);
         blob.sortingOrder = -50;
 
         stage.Rabbit = RabbitRig.Build(null, RabbitStateMachine.Build());
         stage.Rabbit.Root.localPosition = MascotHome;
+        stage.Rabbit.Pivot.localScale = new Vector3(MascotScale);
         RabbitLook.Dress(stage.Rabbit);
         stage.Mascot = stage.Rabbit.Root.gameObject.AddComponent<CharacterController>();
         stage.Mascot.anim = stage.Rabbit.Animator;

@@ -127,6 +127,16 @@ internal sealed class GpuMeshes : IDisposable
         fixed (float* p = s) Rlgl.UpdateVertexBuffer(g.Normals, p, s.Length * 4, 0);
     }
 
+    /// <summary>Frees the buffers of meshes and renderers that are gone (called when a scene unloads).</summary>
+    public void Collect()
+    {
+        var live = new HashSet<GpuSubmesh>(ReferenceEqualityComparer.Instance);
+        foreach (var (_, subs) in _meshes) live.UnionWith(subs);
+        foreach (var (skin, subs) in _skinned) if (skin.IsAlive()) live.UnionWith(subs);
+        foreach (var g in _all) if (!live.Contains(g)) Free(g);
+        _all.RemoveAll(g => !live.Contains(g));
+    }
+
     private static void Free(GpuSubmesh g)
     {
         if (g.Vao != 0)

@@ -117,6 +117,37 @@ public static class TestScene3D
         };
     }
 
+    /// <summary>Fifty lit meshes in rows before the figure, four lights (two directional, a point and a spot). Returns the figure.</summary>
+    public static GameObject BuildBenchScene()
+    {
+        MakeCamera(orthographic: false).transform.position = new Vector3(0, 2.5f, -9);
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.25f);
+        Lights();
+        var sun2 = new GameObject("Back light").AddComponent<Light>();
+        sun2.intensity = 0.3f;
+        sun2.transform.localEulerAngles = new Vector3(20, 200, 0);
+        var spot = new GameObject("Spot").AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.spotAngle = 40;
+        spot.range = 12;
+        spot.transform.position = new Vector3(0, 5, -3);
+        spot.transform.localEulerAngles = new Vector3(60, 0, 0);
+        var floor = new Material(BuiltinShaders.Lit, "Floor");
+        Solid("Floor", Primitives.Plane(20, 20), floor, Vector3.Zero);
+        var colors = new[] { Skin, Cloth, WorldSprite, UiSprite, new Color(0.3f, 0.8f, 0.4f) };
+        var shapes = new[] { Primitives.Sphere(0.35f), Primitives.Box(0.5f), Primitives.Cylinder(0.3f, 0.7f), Primitives.Cone(0.35f, 0.7f), Primitives.Capsule(0.2f, 0.8f) };
+        for (int i = 0; i < 49; i++)
+        {
+            var m = new Material(BuiltinShaders.Lit, "Bench " + i);
+            m.SetColor("_Color", colors[i % colors.Length]);
+            Solid("Bench " + i, shapes[i % shapes.Length], m, new Vector3(i % 7 * 1.2f - 3.6f, 0.4f + i / 7 % 2 * 0.9f, 1 + i / 14 * 1.1f));
+        }
+        var figure = BuildFigure();
+        figure.transform.position = new Vector3(0, 0, -2);
+        Pose(figure);
+        return figure;
+    }
+
     /// <summary>A cube whose program does not build: it must still show, in the plain fallback.</summary>
     public static List<Probe> BuildBroken()
     {

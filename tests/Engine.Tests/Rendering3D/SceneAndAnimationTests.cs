@@ -32,7 +32,7 @@ public sealed class SceneAndAnimationTests : EngineTest
         hidden.gameObject.layer = 5;
         Camera.main!.cullingMask = ~(1 << 5);
         Host.Frame();
-        var view = Camera.main.LastView!;
+        var view = Camera.main.lastView!;
         var names = view.Items.Select(i => i.label?.Name ?? i.renderer!.Name);
         Assert.Equal(new[] { "near box", "far wall", "far glass", "label", "near glass" }, names);
         Assert.Contains(Host.Device.LastFrame!.Commands.ToArray(), c => c.Op == DrawOp.Scene3D && ReferenceEquals(c.Source, view));
@@ -55,7 +55,7 @@ public sealed class SceneAndAnimationTests : EngineTest
         lights[1].gameObject.SetActive(false);
         lights[2].enabled = false;
         Host.Frame();
-        var v = Camera.main!.LastView!;
+        var v = Camera.main!.lastView!;
         Assert.Equal(4, v.lightCount);
         Assert.Equal(new Vector3(2, 0, 0), v.Lights[0].color);
         Assert.Equal(LightType.Point, v.Lights[0].type);

@@ -115,6 +115,32 @@ public static class StageScene
 
     public static Sprite? Picture(string relative) => SharedContent.Current.Loader.LoadSprite(relative);
 
+    /// <summary>Every picture the four scenes use, so they can be read before the scene is built.</summary>
+    public static readonly string[] Pictures =
+    {
+        "images/ui/stage-background.png", "images/ui/panel-complete.png", "images/ui/shadow-blob.png",
+        "images/ui/button-home.png", "images/ui/button-next.png", "images/ui/balloon-joined.png", "images/ui/tile-back.png",
+        "images/ui/balloon-0.png", "images/ui/balloon-1.png", "images/ui/balloon-2.png", "images/ui/balloon-3.png",
+        "images/ui/balloon-4.png", "images/ui/balloon-5.png", "images/ui/tile-0.png", "images/ui/tile-1.png",
+        "images/ui/tile-2.png", "images/ui/tile-3.png",
+    };
+
+    /// <summary>
+    /// Reads the stage's content one piece a frame (a routine for the frames the transition covers), so the
+    /// frame that builds the scene does not decode pictures as well.
+    /// </summary>
+    public static IEnumerator<object?> Preload()
+    {
+        _ = RabbitClips.All;
+        yield return null;
+        foreach (var picture in Pictures)
+        {
+            Picture(picture);
+            yield return null;
+        }
+        _ = CursiveFont;
+    }
+
     public static Font PrintFont => Engine.Typography.FontLibrary.Bold;
     public static Font CursiveFont => MenuWidgets.Cursive;
 

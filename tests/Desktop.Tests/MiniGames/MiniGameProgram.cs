@@ -9,7 +9,8 @@ using LetterTrail.Game.Scenes;
 namespace LetterTrail.Desktop.Tests.MiniGames;
 
 /// <summary>
-/// "--minigame SCENE FILE": one mini-game mid-puzzle in a 1280x720 window with a seeded random source; saves a
+/// "--minigame SCENE FILE": one mini-game mid-puzzle (SCENE "Solved" is find the letter just solved, its
+/// level-complete panel up) in a 1280x720 window with a seeded random source; saves a
 /// screenshot and, next to it, FILE.probes: the mascot's chest, each balloon or tile and each letter label
 /// (top-left pixels). "--cursive-sheet FILE": the 27 Hebrew letters, print above cursive.
 /// </summary>
@@ -29,6 +30,8 @@ public static class MiniGameProgram
     public static int Run(string[] args)
     {
         string scene = args[1], png = args[2];
+        bool solved = scene == "Solved";
+        if (solved) scene = "LearnLetter";
         using var device = new WindowDevice(Width, Height, "Mini-game " + scene);
         using var rt = new Runtime(device);
         rt.MakeCurrent();
@@ -48,7 +51,9 @@ public static class MiniGameProgram
             tiles.BtnClickTile(0);
             tiles.BtnClickTile(Array.FindIndex(tiles.tiles, t => t != tiles.tiles[0] && t.GetTileLetter() == tiles.tiles[0].GetTileLetter()));
         }
-        Run(scene == "PopBalloon" ? 6.5f : 1f);
+        if (solved && LearnLetterController.Instance is { } find)
+            find.BtnClickBalloon(Array.FindIndex(find.balloons, b => b.GetTileLetter() == find.SelectedLetter));
+        Run(scene == "PopBalloon" ? 6.5f : solved ? 2.5f : 1f);
         bool saved = device.SaveScreenshot(png);
 
         var camera = Camera.main!;
@@ -60,8 +65,16 @@ public static class MiniGameProgram
         }
         var rabbit = CharacterController.Instance!.transform.Find("Pivot/Model/Hips/Spine")!;
         Probe("rabbit", rabbit.TransformPoint(new Vector3(0, 0.75f, -0.6f)));
+        if (solved)
+        {
+            var panel = EngineObject.FindFirstObjectOfType<PanelCompletePopup>()!;
+            var label = panel.txt_BallonLetter!.rectTransform;
+            Probe("panelLetter", label.TransformPoint(new Vector3(label.rect.center, 0)), overlay: true);
+            var next = (RectTransform)panel.transform.FindDeep("NextButton")!;
+            Probe("next", next.TransformPoint(new Vector3(next.rect.center, 0)), overlay: true);
+        }
         int n = 0;
-        foreach (var piece in Pieces())
+        foreach (var piece in solved ? Array.Empty<Behaviour>() : Pieces())
         {
             var rt2 = (RectTransform)piece.transform;
             Probe("piece" + n, rt2.TransformPoint(new Vector3(rt2.rect.center, 0)));

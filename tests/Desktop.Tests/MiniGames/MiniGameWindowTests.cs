@@ -66,6 +66,18 @@ public sealed class MiniGameWindowTests
     }
 
     [Fact]
+    public void ASolvedPuzzleShowsTheLevelCompletePanelWithItsLetterAndNextButtonBesideTheDancingRabbit()
+    {
+        var s = Run(MiniGameProgram.Flag, "Solved");
+        var letter = s.Probes.Single(p => p.Name == "panelLetter");
+        var next = s.Probes.Single(p => p.Name == "next");
+        Assert.True(Any(s.Image, letter.X, letter.Y, 40, p => p.r > 80 && p.b > 120 && p.g < 60), "no purple letter on the panel at " + letter);
+        Assert.True(Any(s.Image, next.X, next.Y, 20, p => p.g > 130 && p.g > p.r + 40), "no green next button at " + next);
+        var rabbit = s.Probes.Single(p => p.Name == "rabbit");
+        Assert.True(Any(s.Image, rabbit.X, rabbit.Y, 30, Fur), "no rabbit at " + rabbit);
+    }
+
+    [Fact]
     public void TheCursiveSheetShowsEachLetterInADifferentFaceUnderItsPrintedForm()
     {
         var s = Run(MiniGameProgram.SheetFlag);

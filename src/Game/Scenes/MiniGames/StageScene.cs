@@ -38,6 +38,7 @@ public static class StageScene
     /// <summary>The rabbit's size on the stage; the hips' local height, which the shadow reads, is not scaled.</summary>
     public const float MascotScale = 1.3f;
     public static readonly Color Ink = UiPalette.Ink;
+    public const string PanelTitleKey = "MiniGamePanel.Title";
 
     public static Stage Build()
     {
@@ -238,12 +239,16 @@ public static class StageScene
         var card = UiFactory.CreateImage("Card", root, Picture("images/ui/panel-complete.png"), Color.white);
         card.rectTransform.Place(new Vector2(0.5f), new Vector2(120, 40), new Vector2(720, 520));
         card.raycastTarget = true;
-        var letters = UiFactory.CreateLabel("txt_BallonLetter", card.transform, "", 120, Color.Hex("#6A1B9A"), bold: true);
-        letters.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -50), new Vector2(620, 170));
+        var title = UiFactory.CreateLabel("Title", card.transform, "", 56, Color.white, bold: true);
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(520, 86));
+        MenuWidgets.Follow(title);
+        title.gameObject.AddComponent<LocalizedLabel>().key = PanelTitleKey;
+        var letters = UiFactory.CreateLabel("txt_BallonLetter", card.transform, "", 150, Color.Hex("#6A1B9A"), bold: true);
+        letters.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 0), new Vector2(620, 170));
         letters.resizeTextForBestFit = true;
-        letters.resizeTextMinSize = 48;
-        letters.resizeTextMaxSize = 120;
-        stage.NextButton = IconButton("NextButton", card.transform, "images/ui/button-next.png", new Vector2(0.5f, 0), new Vector2(0, 20), 170);
+        letters.resizeTextMinSize = 60;
+        letters.resizeTextMaxSize = 150;
+        stage.NextButton = IconButton("NextButton", card.transform, "images/ui/button-next.png", new Vector2(0.5f, 0), new Vector2(0, 26), 140);
         var popup = root.gameObject.AddComponent<PanelCompletePopup>();
         popup.txt_BallonLetter = letters;
         popup.anim = root.gameObject.AddComponent<Animator>();

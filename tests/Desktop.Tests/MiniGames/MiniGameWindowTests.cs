@@ -9,6 +9,15 @@ public sealed class MiniGameWindowTests
 
     private static Shot Run(params string[] args)
     {
+        // A display that refuses one connection on a busy machine is not the game's fault: one more try.
+        try { return RunOnce(args); }
+        catch (DisplayRefused) { Thread.Sleep(1000); return RunOnce(args); }
+    }
+
+    private sealed class DisplayRefused : Exception { }
+
+    private static Shot RunOnce(string[] args)
+    {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
         var png = dir.File("shot.png");
@@ -25,6 +34,7 @@ public sealed class MiniGameWindowTests
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(90_000)) { process.Kill(entireProcessTree: true); Assert.Fail("the window did not finish in 90 s"); }
+        if (process.ExitCode != 0 && errors.Result.Contains("Failed to open display", StringComparison.Ordinal)) throw new DisplayRefused();
         Assert.True(process.ExitCode == 0, "exit code " + process.ExitCode + ": " + errors.Result + output.Result);
         var probes = File.ReadAllLines(png + ".probes").Select(l => l.Split(' ')).Select(p => (p[0], int.Parse(p[1]), int.Parse(p[2]))).ToList();
         var sheet = System.Environment.GetEnvironmentVariable("CURSIVE_SHEET_PNG");

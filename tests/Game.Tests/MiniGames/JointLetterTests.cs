@@ -145,4 +145,41 @@ public sealed class JointLetterTests
         Assert.All(Game.balloon.Take(3), b => Assert.Equal(b.GetTileLetter(), Partner(b).GetTileLetter()));
         Assert.NotSame(Game.printFont, Game.cursiveFont);
     }
+
+    [Fact]
+    public void ASecondPressWhileALineIsDrawnDoesNotTakeTheLineOver()
+    {
+        using var w = Start();
+        var first = Game.balloon[0];
+        var second = Game.balloon[2];
+        w.Press(first.transform);
+        var plays = w.PlaysFromNow();
+        // A second finger: its press reaches the other balloon's handler directly.
+        second.OnPointerDown(new PointerEventData { pointerEnter = second.gameObject, position = w.ScreenOf(second.transform) });
+        Assert.Same(first.gameObject, BalloonDragHangler.currentBalloon);
+        Assert.Empty(plays());
+        w.MoveTo(Partner(first).transform);
+        w.Release();
+        Assert.True(first.isConnected);
+        Assert.False(second.isConnected);
+    }
+
+    [Fact]
+    public void BalloonsAreToldApartByThemselvesAndTwoOfOneNameAreReported()
+    {
+        using var w = Start();
+        var from = Game.balloon[0];
+        var partner = Partner(from);
+        // Even under the same name, a drop on the partner is a drop on the partner, not on the start.
+        partner.name = from.name;
+        w.Press(from.transform);
+        w.MoveTo(partner.transform);
+        w.Release();
+        Assert.True(from.isConnected && partner.isConnected);
+
+        var copy = EngineObject.Instantiate(Game.gameObject);
+        w.Host.Frame();
+        Assert.Contains(w.Logs.Lines(LogLevel.Warning), l => l == "Two balloons are named '" + from.name + "'");
+        EngineObject.Destroy(copy);
+    }
 }

@@ -1,7 +1,8 @@
 # Sourced by ./play and ./test: installs the Debian packages the window needs when they are missing.
 # Raylib loads GL, X11 and ALSA at run time, so a missing library only shows up when the window opens.
 
-LT_PACKAGES="libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2 fonts-dejavu-core fonts-ldco"
+# fonts-ldco: the Hebrew handwriting face; xdg-utils: xdg-open, which opens links and the policy pages.
+LT_PACKAGES="libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2 fonts-dejavu-core fonts-ldco xdg-utils"
 
 lt_installed() {
   dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q 'install ok installed'

@@ -14,10 +14,12 @@ public sealed class WindowDevice : IDevice, IDisposable
     private Scene3D.SceneRenderer? _scene;
     private DrawList? _lastPresented;
     private bool _disposed;
+    private bool _cursorHidden;
 
     public WindowDevice(int width, int height, string title)
     {
-        if (DisplayProbe.Problem() is string problem) throw new InvalidOperationException(problem);
+        // The check's connection stays open until the window has its own, so the X server cannot reset in between.
+        using var display = DisplayProbe.Hold(out var problem) ?? throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
@@ -39,6 +41,11 @@ public sealed class WindowDevice : IDevice, IDisposable
     public void Present(DrawList list)
     {
         _textures.ReleaseCollected();
+        if (list.HideSystemCursor != _cursorHidden)
+        {
+            _cursorHidden = list.HideSystemCursor;
+            if (_cursorHidden) Raylib.HideCursor(); else Raylib.ShowCursor();
+        }
         Raylib.BeginDrawing();
         Execute(list);
         Raylib.EndDrawing();

@@ -15,7 +15,27 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) DataPaths.Override = options.DataDir;
-        Log.OpenFile(Path.Combine(DataPaths.PersistentDataPath, "lettertrail.log"));
+        string dataFolder;
+        try { dataFolder = DataPaths.PersistentDataPath; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("LetterTrail: the data folder cannot be used: " + ex.Message);
+            return 2;
+        }
+        // Taken before any file is touched: a second game on the same folder would write over the first's data.
+        switch (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem))
+        {
+            case DataFolderLock.Outcome.InUse:
+                Console.Error.WriteLine("LetterTrail: " + lockProblem + ".");
+                return 3;
+            case DataFolderLock.Outcome.Unusable:
+                Console.Error.WriteLine("LetterTrail: " + lockProblem + ".");
+                return 2;
+        }
+        using var heldLock = folderLock;
+        Log.OpenFile(Path.Combine(dataFolder, "lettertrail.log"));
+        SafeFiles.RemoveStaleTemporaries(dataFolder);
+        SafeFiles.RemoveStaleTemporaries(DataPaths.ConfigPath);
 
         InputScript? script = null;
         if (options.Script != null)

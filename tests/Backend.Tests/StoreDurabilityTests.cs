@@ -41,7 +41,7 @@ public sealed class StoreDurabilityTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_database_faults_the_check_and_is_kept_aside()
+    public void An_unreadable_database_is_kept_aside_replaced_by_a_fresh_one_and_reported_as_lost()
     {
         Directory.CreateDirectory(_temp.BackendFolder);
         string db = Path.Combine(_temp.BackendFolder, "backend.db");
@@ -49,19 +49,18 @@ public sealed class StoreDurabilityTests : IDisposable
 
         using (var backend = Open())
         {
-            var check = backend.CheckDependenciesAsync();
-            var error = Assert.IsType<BackendException>(_queue.Fault(check));
-            Assert.Equal(BackendException.DataLoss, error.Code);
-            Assert.Contains("damaged", error.Message);
-            Assert.Contains("backend.db.damaged-", error.Message);
-            // Later operations say the same instead of crashing.
-            Assert.Contains("damaged", _queue.Fault(backend.Auth.SignInAsync("a@b.cd", "12345678")).Message);
+            _queue.Await(backend.CheckDependenciesAsync());
+            Assert.True(backend.DataNotice is { Lost: true }, "the loss must be reported");
+            Assert.Contains("lost", backend.DataNotice!.Message);
+            // The fresh database works.
+            _queue.Await(backend.Auth.CreateUserAsync("a@b.cd", "12345678"));
         }
         var aside = Assert.Single(Directory.GetFiles(_temp.BackendFolder, "backend.db.damaged-*"));
         Assert.StartsWith("this is not a database", File.ReadAllText(aside));
 
         using var fresh = Open();
         _queue.Await(fresh.CheckDependenciesAsync());
+        Assert.Null(fresh.DataNotice);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public abstract class MainSceneWorld : IDisposable
     private readonly TestBackend _backend;
     private readonly string _folder;
 
-    protected MainSceneWorld(string childId, bool consentGiven)
+    protected MainSceneWorld(string childId, bool consentGiven, Action? beforeLoad = null)
     {
         ChildId = childId;
         _folder = Path.Combine(Path.GetTempPath(), "lt-" + childId + "-" + Guid.NewGuid().ToString("N"));
@@ -35,6 +35,7 @@ public abstract class MainSceneWorld : IDisposable
         UIController.CurrentLanguage = UIController.Language.English;
         // A consent given on an earlier run does not cover the screens.
         if (consentGiven) StoredSettings.SetInt("DataPrivacyStatus", 1);
+        beforeLoad?.Invoke();
         GameScenes.RegisterAll();
         Host.Runtime.LoadSceneNow(GameScenes.Main);
         // Let the start-up routing settle before anything is opened over it.

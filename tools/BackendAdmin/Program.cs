@@ -3,10 +3,11 @@ using LetterTrail.Backend.Embedded;
 using LetterTrail.Engine;
 
 const string Usage = """
-    usage: backend-admin [--data-dir DIR] reset-password <code> [new password]
+    usage: backend-admin [--data-dir DIR] reset-password <code>
            backend-admin [--data-dir DIR] write-load <count>
       reset-password  completes a password reset with the code from a mail in backend/outbox/;
-                      without a new password on the command line it is read from standard input.
+                      the new password is read from standard input (one line), never from the
+                      command line, where other users of this machine could read it.
       write-load      writes <count> test documents, printing each id once it is committed.
     """;
 
@@ -25,8 +26,12 @@ try
 {
     switch (rest)
     {
-        case ["reset-password", var code, .. var more] when more.Count <= 1:
-            string password = more.Count == 1 ? more[0] : Console.In.ReadLine() ?? "";
+        case ["reset-password", _, _, ..]:
+            Console.Error.WriteLine("backend-admin: the new password is read from standard input only; nothing was changed.");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        case ["reset-password", var code]:
+            string password = Console.In.ReadLine() ?? "";
             string email = BackendMaintenance.CompleteReset(dataFolder, code, password);
             Console.WriteLine("The password of " + email + " has been changed; every sign-in of that account has ended.");
             return 0;

@@ -8,4 +8,10 @@ public interface IBackend
     IFileStore FileStore { get; }
     IAuth Auth { get; }
     IDocumentDb Db { get; }
+
+    /// <summary>
+    /// After a check that found the stored data damaged and repaired what it could: what the family must be told
+    /// (recovered in full, or partly lost). None when nothing happened to the data.
+    /// </summary>
+    BackendDataNotice? DataNotice => null;
 }

@@ -5,8 +5,12 @@ namespace LetterTrail.Backend.Core;
 
 /// <summary>
 /// The backend's SQLite file (WAL) with its process lock. One connection, used by one thread at a time.
-/// A damaged file is moved aside and reported; a second process on the same folder is refused.
+/// A damaged file is moved aside, what can still be read is copied into a fresh one, and the loss is reported;
+/// a second process on the same folder is refused.
 /// </summary>
+/// <summary>What a damaged database gave up when it was replaced: where it is kept and whether every row came across.</summary>
+internal sealed record StoreRecovery(string DamagedPath, int RowsCopied, bool Complete);
+
 internal sealed class BackendStore : IDisposable
 {
     public const string DatabaseFileName = "backend.db";
@@ -42,6 +46,10 @@ internal sealed class BackendStore : IDisposable
                 "The backend data in " + folder + " is in use by another process; close it and try again.");
         }
 
+        // With the lock held no other writer is live: what an interrupted write left behind can go.
+        PrivateFile.RemoveStaleTemporaries(folder);
+        PrivateFile.RemoveStaleTemporaries(Path.Combine(folder, "outbox"));
+
         string dbPath = Path.Combine(folder, DatabaseFileName);
         try
         {
@@ -50,17 +58,113 @@ internal sealed class BackendStore : IDisposable
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
-            string aside = MoveAside(dbPath);
-            processLock.Dispose();
-            Log.Error("backend database damaged ({0}); moved to {1}", ex.Message, aside);
-            throw new BackendException(BackendException.DataLoss,
-                "The backend database was damaged and has been moved to " + aside + "; a new one is made at the next start.");
+            try
+            {
+                string aside = MoveAside(dbPath);
+                var connection = OpenAndCheck(dbPath);
+                var store = new BackendStore(folder, processLock, connection);
+                store.Recovery = store.CopyReadableRows(aside, ex.Message);
+                return store;
+            }
+            catch (Exception inner) when (inner is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                processLock.Dispose();
+                Log.Error("backend database damaged ({0}) and no fresh one could be made: {1}", ex.Message, inner.Message);
+                throw new BackendException(BackendException.DataLoss,
+                    "The backend database was damaged and no fresh one could be made: " + inner.Message);
+            }
         }
         catch
         {
             processLock.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Set when this open found the file damaged: what was copied out of it, for the family to be told.</summary>
+    public StoreRecovery? Recovery { get; private set; }
+
+    private static readonly string[] Tables = { "users", "sessions", "reset_codes", "failed_attempts", "documents" };
+
+    // Copies, table by table and row by row, what the damaged file still gives. A scan stops at the first page it
+    // cannot read, so each table is read forwards and then backwards: only the rows on damaged pages stay behind.
+    private StoreRecovery CopyReadableRows(string damagedPath, string damage)
+    {
+        int copied = 0;
+        bool complete = true;
+        SqliteConnection? damaged = null;
+        try
+        {
+            damaged = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = damagedPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            damaged.Open();
+            foreach (var table in Tables)
+            {
+                var (rows, whole) = CopyTable(damaged, table);
+                copied += rows;
+                complete &= whole;
+            }
+        }
+        catch (SqliteException ex)
+        {
+            Log.Error("backend: the damaged database {0} cannot be read at all: {1}", damagedPath, ex.Message);
+            complete = false;
+        }
+        finally
+        {
+            damaged?.Dispose();
+        }
+        var recovery = new StoreRecovery(damagedPath, copied, complete);
+        if (complete) Log.Error("backend database damaged ({0}); all {1} rows were copied into a fresh one; the damaged file is kept as {2}", damage, copied, damagedPath);
+        else Log.Error("backend database damaged ({0}); {1} rows were copied into a fresh one, the rest could not be read; the damaged file is kept as {2}", damage, copied, damagedPath);
+        return recovery;
+    }
+
+    private (int Rows, bool Whole) CopyTable(SqliteConnection damaged, string table)
+    {
+        var columns = new List<string>();
+        using (var info = Connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name FROM pragma_table_info($t);";
+            info.Parameters.AddWithValue("$t", table);
+            using var r = info.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        string list = string.Join(", ", columns);
+        string order = table == "documents" ? "coll, id" : "rowid";
+        using var insert = Connection.CreateCommand();
+        insert.CommandText = "INSERT OR IGNORE INTO " + table + " (" + list + ") VALUES (" + string.Join(", ", columns.Select((_, i) => "$p" + i)) + ");";
+        for (int i = 0; i < columns.Count; i++) insert.Parameters.Add(new SqliteParameter("$p" + i, null));
+
+        int rows = 0;
+        bool whole = true;
+        using var tx = Connection.BeginTransaction();
+        insert.Transaction = tx;
+        foreach (var direction in new[] { "ASC", "DESC" })
+        {
+            bool reachedEnd = false;
+            try
+            {
+                using var select = damaged.CreateCommand();
+                select.CommandText = "SELECT " + list + " FROM " + table + " ORDER BY " + string.Join(", ", order.Split(", ").Select(c => c + " " + direction)) + ";";
+                using var r = select.ExecuteReader();
+                while (r.Read())
+                {
+                    for (int i = 0; i < columns.Count; i++) insert.Parameters[i].Value = r.GetValue(i);
+                    try { rows += insert.ExecuteNonQuery(); }
+                    catch (SqliteException) { whole = false; } // a row whose values break the schema stays behind
+                }
+                reachedEnd = true;
+            }
+            catch (SqliteException ex)
+            {
+                Log.Warning("backend: reading {0} from the damaged database stopped ({1})", table, ex.Message);
+                whole = false;
+            }
+            // A forward scan that reached the end read every row: there is nothing left to read backwards.
+            if (reachedEnd && direction == "ASC") break;
+        }
+        tx.Commit();
+        return (rows, whole);
     }
 
     private static SqliteConnection OpenAndCheck(string dbPath)
@@ -73,6 +177,8 @@ internal sealed class BackendStore : IDisposable
             if (check != "ok") throw new SqliteException("quick_check: " + check, 11);
             Scalar(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=FULL;");
+            // Deleted rows (a deleted account's address, its children's names) are overwritten, not left in free pages.
+            Execute(connection, "PRAGMA secure_delete=ON;");
             Execute(connection, "PRAGMA foreign_keys=ON;");
             CreateSchema(connection);
             return connection;
@@ -89,8 +195,10 @@ internal sealed class BackendStore : IDisposable
     private static string MoveAside(string dbPath)
     {
         SqliteConnection.ClearAllPools();
-        string aside = dbPath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ");
-        File.Move(dbPath, aside, true);
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = dbPath + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = dbPath + ".damaged-" + stamp + "-" + n;
+        File.Move(dbPath, aside, false);
         foreach (var suffix in new[] { "-wal", "-shm" })
         {
             if (File.Exists(dbPath + suffix)) File.Move(dbPath + suffix, aside + suffix, true);
@@ -115,6 +223,7 @@ internal sealed class BackendStore : IDisposable
             CREATE TABLE IF NOT EXISTS documents (
                 coll TEXT NOT NULL, id TEXT NOT NULL, fields TEXT NOT NULL, version INTEGER NOT NULL,
                 PRIMARY KEY (coll, id)) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS documents_by_id ON documents (id);
             """);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "INSERT OR IGNORE INTO meta (key, value) VALUES ('schema_version', $v);";

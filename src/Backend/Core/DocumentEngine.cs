@@ -1,4 +1,5 @@
 using System.Text;
+using LetterTrail.Engine;
 
 namespace LetterTrail.Backend.Core;
 
@@ -16,7 +17,10 @@ internal sealed class DocumentEngine(BackendStore store, ChangeFeed feed, IdGene
         return r.Read() ? new StoredDocument(document.LastSegment, FieldCodec.Decode(r.GetString(0), document.ToString()), r.GetInt64(1)) : null;
     }
 
-    /// <summary>Ordinal id order (SQLite's binary collation), stable across restarts.</summary>
+    /// <summary>
+    /// Ordinal id order (SQLite's binary collation), stable across restarts. A damaged document is left out with a
+    /// warning: one bad row must not cost the caller the rest of the collection.
+    /// </summary>
     public List<StoredDocument> List(ResourcePath collection)
     {
         string key = collection.ToString();
@@ -26,7 +30,14 @@ internal sealed class DocumentEngine(BackendStore store, ChangeFeed feed, IdGene
         while (r.Read())
         {
             string id = r.GetString(0);
-            result.Add(new StoredDocument(id, FieldCodec.Decode(r.GetString(1), key + "/" + id), r.GetInt64(2)));
+            try
+            {
+                result.Add(new StoredDocument(id, FieldCodec.Decode(r.GetString(1), key + "/" + id), r.GetInt64(2)));
+            }
+            catch (Exception ex) when (ex is BackendException or InvalidCastException or FormatException)
+            {
+                Log.Warning("backend: the document {0}/{1} is damaged and left out ({2})", key, id, ex.Message);
+            }
         }
         return result;
     }
@@ -84,6 +95,9 @@ internal sealed class DocumentEngine(BackendStore store, ChangeFeed feed, IdGene
             if (existing != null && FieldCodec.Encode(existing.Fields) == encoded) return null;
             if (existing == null)
             {
+                if (policy.UniqueIdScope(document) is string scope && IdTakenElsewhere(document, coll, scope))
+                    throw new BackendException(BackendException.PermissionDenied,
+                        "The id " + document.LastSegment + " is already in use elsewhere; " + document + " cannot be created.");
                 int count = Convert.ToInt32(store.Scalar("SELECT COUNT(*) FROM documents WHERE coll = $c;", ("$c", coll)));
                 policy.CheckCreate(document, count);
             }
@@ -94,6 +108,10 @@ internal sealed class DocumentEngine(BackendStore store, ChangeFeed feed, IdGene
         });
         if (published != null) feed.Publish(published);
     }
+
+    private bool IdTakenElsewhere(ResourcePath document, string coll, string scope)
+        => store.Scalar("SELECT 1 FROM documents WHERE id = $i AND coll <> $c AND coll GLOB $g LIMIT 1;",
+            ("$i", document.LastSegment), ("$c", coll), ("$g", scope)) != null;
 
     /// <summary>Turns caller values into stored ones: int widens to long, the server-timestamp sentinel becomes now.</summary>
     private Dictionary<string, object> Resolve(IReadOnlyDictionary<string, object> fields)

@@ -13,6 +13,30 @@ internal static class PrivateFile
         File.SetUnixFileMode(path, DirMode0700);
     }
 
+    /// <summary>Removes temporaries that WriteAtomic left when the process was killed mid-write (lock held: none is live).</summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*.tmp-*").ToList())
+            {
+                string name = Path.GetFileName(path);
+                int at = name.LastIndexOf(".tmp-", StringComparison.Ordinal);
+                string suffix = name[(at + 5)..];
+                if (suffix.Length != 32 || !suffix.All(char.IsAsciiHexDigitLower)) continue;
+                File.Delete(path);
+                removed++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LetterTrail.Engine.Log.Warning("backend: temporaries in {0} could not be removed: {1}", folder, ex.Message);
+        }
+        return removed;
+    }
+
     /// <summary>Created with mode 0600 from the start (never readable by others, not even briefly), then renamed into place.</summary>
     public static void WriteAtomic(string path, string text)
     {

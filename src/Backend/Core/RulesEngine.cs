@@ -44,6 +44,9 @@ internal sealed class RulesEngine(string uid, string accountEmail) : IWritePolic
             throw new BackendException(BackendException.ResourceExhausted, "A parent can have at most " + MaxChildren + " children.");
     }
 
+    /// <summary>A child id is the backend's: one that names a child of another family cannot start a document here.</summary>
+    public string? UniqueIdScope(ResourcePath document) => document.Length == 4 ? "parents/*/children" : null;
+
     public void CheckSize(ResourcePath document, int encodedBytes)
     {
         if (encodedBytes > MaxDocumentBytes)

@@ -100,7 +100,13 @@ internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : IAuth
         return runtime.Run(kind, () =>
         {
             var grant = signIn();
-            runtime.SignInFile.Save(grant.Token);
+            try { runtime.SignInFile.Save(grant.Token); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A sign-in that cannot be kept must not stay live in the store, unreachable and never ended.
+                runtime.AuthEngine.SignOut(grant.TokenHash);
+                throw new BackendException(BackendException.Unavailable, "The sign-in could not be kept on this device: " + ex.Message);
+            }
             if (previous != null) runtime.AuthEngine.SignOut(previous.TokenHash);
             signedIn = new EmbeddedUser(this, grant.User, grant.TokenHash);
             return new AuthResult(signedIn);

@@ -29,6 +29,15 @@ public sealed class EmbeddedBackend : IBackend, IDisposable
     public IAuth Auth => _auth;
     public IDocumentDb Db { get; }
 
+    public BackendDataNotice? DataNotice => _runtime.Recovery switch
+    {
+        null => null,
+        { Complete: true } => new BackendDataNotice(false,
+            "The family data saved on this computer was damaged. All of it was recovered."),
+        _ => new BackendDataNotice(true,
+            "The family data saved on this computer was damaged. What could be read was recovered; some of it was lost."),
+    };
+
     /// <summary>Opens the store and restores a kept sign-in; a damaged or locked store faults with the reason.</summary>
     public BackendTask<BackendStatus> CheckDependenciesAsync()
     {

@@ -36,6 +36,8 @@ internal sealed class EmbeddedRuntime : IDisposable
     public ChangeFeed Feed { get; } = new();
     public AuthEngine AuthEngine { get; private set; } = null!;
     public DocumentEngine Documents { get; private set; } = null!;
+    /// <summary>Set on the worker when the open found the database damaged; read after the check completes.</summary>
+    public StoreRecovery? Recovery { get; private set; }
     public FileStoreEngine Files { get; private set; } = null!;
     public SignInFile SignInFile => new(Folder);
     public Outbox Outbox => new(Path.Combine(Folder, "outbox"));
@@ -59,6 +61,7 @@ internal sealed class EmbeddedRuntime : IDisposable
             _openError = new BackendException(BackendException.Unavailable, "The backend could not open " + Folder + ": " + ex.Message);
             throw _openError;
         }
+        Recovery = _store.Recovery;
         AuthEngine = new AuthEngine(_store, new PasswordHasher(_options.PasswordIterations), Clock);
         Documents = new DocumentEngine(_store, Feed, Ids, Clock);
         Files = new FileStoreEngine(Path.Combine(Folder, "files"));

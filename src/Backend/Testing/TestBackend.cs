@@ -41,6 +41,7 @@ public sealed class TestBackend : IBackend, IDisposable
     public IFileStore FileStore => _inner.FileStore;
     public IAuth Auth => _inner.Auth;
     public IDocumentDb Db => _inner.Db;
+    public BackendDataNotice? DataNotice => _inner.DataNotice;
     public BackendTask<BackendStatus> CheckDependenciesAsync() => _inner.CheckDependenciesAsync();
 
     public void Dispose()

@@ -71,6 +71,8 @@ public static class Log
     /// <summary>Starts collecting log lines; dispose the capture to stop.</summary>
     public static LogCapture Capture() => new();
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -79,7 +81,13 @@ public static class Log
             {
                 _file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // The log names children and accounts: only the player's own user may read it,
+                // a file left readable by an earlier version included.
+                var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+                var stream = new FileStream(path, options);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly);
+                _file = new StreamWriter(stream) { AutoFlush = true };
             }
             catch (Exception ex)
             {

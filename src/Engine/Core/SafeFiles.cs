@@ -49,6 +49,45 @@ public static class SafeFiles
         }
     }
 
+    /// <summary>
+    /// Removes the temporaries that atomic writes in this folder left behind when the process was killed mid-save.
+    /// Only call it while holding the data folder's lock: no other writer can be using them then.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        IEnumerable<string> candidates;
+        try { candidates = Directory.EnumerateFiles(folder, ".*.tmp").ToList(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var path in candidates)
+        {
+            if (!IsTemporaryName(Path.GetFileName(path))) continue;
+            try
+            {
+                File.Delete(path);
+                removed++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("A temporary file left by an interrupted save could not be removed: {0} ({1})", path, ex.Message);
+            }
+        }
+        if (removed > 0) Log.Info("Removed {0} temporary files left by interrupted saves in {1}", removed, folder);
+        return removed;
+    }
+
+    /// <summary>"." + target name + "." + 32 hex digits + ".tmp", as the writers here make them.</summary>
+    internal static bool IsTemporaryName(string name)
+    {
+        if (!name.StartsWith('.') || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        string core = name[1..^4];
+        int dot = core.LastIndexOf('.');
+        if (dot <= 0 || core.Length - dot - 1 != 32) return false;
+        foreach (char c in core.AsSpan(dot + 1)) if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
     public static void WriteAllBytesAtomic(string path, byte[] bytes)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;

@@ -15,6 +15,9 @@ public static class Templates
 
     public static bool IsRegistered(string path) { lock (Builders) return Builders.ContainsKey(path); }
 
+    /// <summary>Every registered path.</summary>
+    public static IReadOnlyList<string> Paths { get { lock (Builders) return Builders.Keys.ToArray(); } }
+
     /// <summary>The template of that path, built on first use; null (logged) when none is registered.</summary>
     public static GameObject? Load(string path)
     {

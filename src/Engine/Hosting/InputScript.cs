@@ -123,12 +123,15 @@ public sealed class InputScript
     }
 }
 
-/// <summary>Plays a script one frame at a time into a runtime's injected input.</summary>
+/// <summary>
+/// Plays a script one frame at a time into a runtime's injected input. Each command is expanded as it runs, one
+/// frame's input at a time, so memory stays the same whatever its counts (a wait of three billion frames).
+/// </summary>
 public sealed class ScriptRunner
 {
     private readonly InputScript _script;
     private readonly Runtime _rt;
-    private readonly Queue<Action> _frames = new();
+    private IEnumerator<Action>? _frames;
     private int _next;
 
     public ScriptRunner(InputScript script, Runtime rt)
@@ -138,7 +141,7 @@ public sealed class ScriptRunner
         rt.SuppressDeviceInput = true;
     }
 
-    public bool Finished => _next >= _script.Commands.Count && _frames.Count == 0;
+    public bool Finished => _next >= _script.Commands.Count && _frames == null;
     public bool QuitRequested { get; private set; }
     /// <summary>Unscaled time a waitsec holds until; negative when not waiting.</summary>
     public float WaitUntilTime { get; private set; } = -1;
@@ -146,8 +149,18 @@ public sealed class ScriptRunner
     /// <summary>Prepares the input of the next frame; false when the script has nothing left.</summary>
     public bool PrepareFrame()
     {
-        while (_frames.Count == 0)
+        while (true)
         {
+            if (_frames != null)
+            {
+                if (_frames.MoveNext())
+                {
+                    _frames.Current();
+                    return true;
+                }
+                _frames.Dispose();
+                _frames = null;
+            }
             if (WaitUntilTime >= 0)
             {
                 if (_rt.UnscaledTime + 1e-6f < WaitUntilTime) return true;
@@ -155,11 +168,10 @@ public sealed class ScriptRunner
             }
             if (_next >= _script.Commands.Count) return false;
             var c = _script.Commands[_next++];
-            // Shots and zero waits take no frame of their own: go on to the next command.
-            if (!Expand(c) && QuitRequested) return false;
+            // Shots, waits in time and quit take no frame of their own: go on to the next command.
+            _frames = Run(c);
+            if (QuitRequested) return false;
         }
-        _frames.Dequeue()();
-        return true;
     }
 
     private Vector2 ToScreen(float x, float y)
@@ -167,46 +179,65 @@ public sealed class ScriptRunner
 
     private void Inject(Action<InputState> a) => _rt.InjectedInput.Enqueue(a);
 
-    // Returns false when the command produced no frame of its own (shots, waits in time, quit).
-    private bool Expand(ScriptCommand c)
+    private static readonly Action Idle = () => { };
+
+    // Commands that act at once (shots, waits in time, quit) do so here and give no frames.
+    private IEnumerator<Action>? Run(ScriptCommand c)
+    {
+        var v = c.Numbers;
+        switch (c.Op)
+        {
+            case ScriptOp.WaitSec:
+                WaitUntilTime = _rt.UnscaledTime + v[0];
+                return null;
+            case ScriptOp.Shot:
+                ShotRequested?.Invoke(c.Text);
+                return null;
+            case ScriptOp.Quit:
+                QuitRequested = true;
+                _next = _script.Commands.Count;
+                return null;
+            default:
+                return Frames(c);
+        }
+    }
+
+    private IEnumerator<Action> Frames(ScriptCommand c)
     {
         var v = c.Numbers;
         switch (c.Op)
         {
             case ScriptOp.Wait:
-                for (int i = 0; i < (int)v[0]; i++) _frames.Enqueue(() => { });
-                return (int)v[0] > 0;
-            case ScriptOp.WaitSec:
-                WaitUntilTime = _rt.UnscaledTime + v[0];
-                return false;
+                for (long i = 0, n = (long)v[0]; i < n; i++) yield return Idle;
+                break;
             case ScriptOp.Move:
             {
                 var p = ToScreen(v[0], v[1]);
-                _frames.Enqueue(() => Inject(s => s.SetMousePosition(p)));
-                return true;
+                yield return () => Inject(s => s.SetMousePosition(p));
+                break;
             }
-            case ScriptOp.Down: _frames.Enqueue(() => Inject(s => s.SetButton(0, true))); return true;
-            case ScriptOp.Up: _frames.Enqueue(() => Inject(s => s.SetButton(0, false))); return true;
+            case ScriptOp.Down: yield return () => Inject(s => s.SetButton(0, true)); break;
+            case ScriptOp.Up: yield return () => Inject(s => s.SetButton(0, false)); break;
             case ScriptOp.Click:
             {
                 var p = ToScreen(v[0], v[1]);
-                _frames.Enqueue(() => Inject(s => { s.SetMousePosition(p); s.SetButton(0, true); }));
-                _frames.Enqueue(() => Inject(s => s.SetButton(0, false)));
-                return true;
+                yield return () => Inject(s => { s.SetMousePosition(p); s.SetButton(0, true); });
+                yield return () => Inject(s => s.SetButton(0, false));
+                break;
             }
             case ScriptOp.Drag:
             {
                 var a = ToScreen(v[0], v[1]);
                 var b = ToScreen(v[2], v[3]);
-                int steps = (int)v[4];
-                _frames.Enqueue(() => Inject(s => { s.SetMousePosition(a); s.SetButton(0, true); }));
-                for (int i = 1; i <= steps; i++)
+                long steps = (long)v[4];
+                yield return () => Inject(s => { s.SetMousePosition(a); s.SetButton(0, true); });
+                for (long i = 1; i <= steps; i++)
                 {
-                    var p = Vector2.Lerp(a, b, (float)i / steps);
-                    _frames.Enqueue(() => Inject(s => s.SetMousePosition(p)));
+                    var p = Vector2.Lerp(a, b, (float)((double)i / steps));
+                    yield return () => Inject(s => s.SetMousePosition(p));
                 }
-                _frames.Enqueue(() => Inject(s => s.SetButton(0, false)));
-                return true;
+                yield return () => Inject(s => s.SetButton(0, false));
+                break;
             }
             case ScriptOp.Path:
             {
@@ -214,30 +245,22 @@ public sealed class ScriptRunner
                 {
                     var p = ToScreen(v[i], v[i + 1]);
                     bool first = i == 0;
-                    _frames.Enqueue(() => Inject(s => { s.SetMousePosition(p); if (first) s.SetButton(0, true); }));
+                    yield return () => Inject(s => { s.SetMousePosition(p); if (first) s.SetButton(0, true); });
                 }
-                _frames.Enqueue(() => Inject(s => s.SetButton(0, false)));
-                return true;
+                yield return () => Inject(s => s.SetButton(0, false));
+                break;
             }
             case ScriptOp.Key:
             {
                 InputScript.TryKey(c.Text, out var k);
-                _frames.Enqueue(() => Inject(s => s.SetKey(k, true)));
-                _frames.Enqueue(() => Inject(s => s.SetKey(k, false)));
-                return true;
+                yield return () => Inject(s => s.SetKey(k, true));
+                yield return () => Inject(s => s.SetKey(k, false));
+                break;
             }
             case ScriptOp.Type:
-                _frames.Enqueue(() => Inject(s => s.AddText(c.Text)));
-                return true;
-            case ScriptOp.Shot:
-                ShotRequested?.Invoke(c.Text);
-                return false;
-            case ScriptOp.Quit:
-                QuitRequested = true;
-                _next = _script.Commands.Count;
-                return false;
+                yield return () => Inject(s => s.AddText(c.Text));
+                break;
         }
-        return false;
     }
 
     /// <summary>Raised when the script asks for a screenshot of the frame presented last.</summary>

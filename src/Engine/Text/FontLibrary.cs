@@ -17,6 +17,7 @@ public static class FontLibrary
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/truetype/culmus",
         "/usr/share/fonts/opentype/culmus",
+        "/usr/share/fonts/truetype/ldco",
         "/usr/share/fonts/truetype",
         "/usr/local/share/fonts",
     };
@@ -28,6 +29,29 @@ public static class FontLibrary
     public static Font Bold => _bold ??= new Font(TryFind(BoldNames) ?? Default.Path, "Bold");
 
     public static TrueTypeFont Get(Font? font) => Get(font?.Path ?? Default.Path);
+
+    /// <summary>
+    /// The face a whole text is drawn with: the font itself when it has every character, else the first
+    /// fallback that has them (a text is never drawn in two faces), else the last of the chain.
+    /// </summary>
+    public static Font ForText(Font font, string text)
+    {
+        var f = font;
+        while (f.Fallback != null && !Covers(Get(f), text)) f = f.Fallback;
+        return f;
+    }
+
+    /// <summary>Whether the face has a glyph for every drawn character (spaces, controls and direction marks draw nothing).</summary>
+    public static bool Covers(TrueTypeFont face, string text)
+    {
+        foreach (char c in text)
+        {
+            if (c <= ' ' || char.IsControl(c) || char.IsWhiteSpace(c)) continue;
+            if (char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) continue;
+            if (!face.HasGlyph(c)) return false;
+        }
+        return true;
+    }
 
     public static TrueTypeFont Get(string path) => Metrics.GetOrAdd(path, p => new TrueTypeFont(p));
 

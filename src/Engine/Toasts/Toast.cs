@@ -5,8 +5,10 @@ namespace LetterTrail.Engine;
 public readonly record struct ToastMessage(string Text, Color Color, float ShownAt);
 
 /// <summary>
-/// Short messages over everything at the bottom centre, one at a time for a fixed real-time span each,
+/// Short messages over everything at the top centre, one at a time for a fixed real-time span each,
 /// queued so that two in quick succession are both seen. Every shown toast is kept for tests.
+/// The top centre holds screen titles, never buttons: a toast covers nothing a finger needs, and it
+/// stays narrower than the space between the corner buttons, wrapping a long message.
 /// </summary>
 public sealed class Toast
 {
@@ -67,11 +69,19 @@ public sealed class Toast
         if (_current is not { } shown) return;
         var list = _runtime.DrawList;
         float w = _runtime.Device.Width, h = _runtime.Device.Height;
-        // Width estimated from the character count: the engine has no text measuring of its own.
-        float textWidth = shown.Text.Length * FontSize * 0.52f;
-        float boxW = MathF.Min(w * 0.9f, textWidth + FontSize * 2f), boxH = FontSize * 2.2f;
-        var box = new RectF((w - boxW) / 2f, h - boxH - h * 0.06f, boxW, boxH);
-        list.RoundedRect(box, boxH / 2f, shown.Color, this);
-        list.Text(shown.Text, Font, FontSize, new Vector2(box.x + FontSize, box.y + (boxH - FontSize) / 2f), Color.white, this);
+        var face = Typography.FontLibrary.ForText(Font ?? Typography.FontLibrary.Default, shown.Text);
+        var layout = _layout ??= new Typography.TextLayout();
+        float widest = w * MaxWidthShare - FontSize * 2f;
+        layout.Run(shown.Text, Typography.FontLibrary.Get(face), new Typography.TextSettings(FontSize, widest, float.PositiveInfinity, TextAnchor.UpperCenter));
+        float boxW = layout.Width + FontSize * 2f, boxH = layout.Height + FontSize * 1.2f;
+        var box = new RectF((w - boxW) / 2f, h * TopShare, boxW, boxH);
+        list.RoundedRect(box, MathF.Min(boxH, FontSize * 2.2f) / 2f, shown.Color, this);
+        float left = (w - widest) / 2f, top = box.y + FontSize * 0.6f;
+        foreach (var line in layout.Lines)
+            if (line.Visual.Length > 0)
+                list.Text(line.Visual, face, layout.FontSize, new Vector2(left + line.X, top + line.Y), line.Width, Color.white, this);
     }
+
+    private const float MaxWidthShare = 0.52f, TopShare = 0.03f;
+    private Typography.TextLayout? _layout;
 }

@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace LetterTrail.Engine.UI;
 
-/// <summary>Children in equal cells, row by row from the top-left.</summary>
+/// <summary>Children in equal cells, row by row from the start corner (the top-left unless set).</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
+    public enum Corner { UpperLeft, UpperRight, LowerLeft, LowerRight }
+
+    /// <summary>Where the first child sits; UpperRight lays rows out right to left, as Hebrew is read.</summary>
+    public Corner startCorner { get; set; } = Corner.UpperLeft;
 
     public Vector2 cellSize { get; set; } = new(100, 100);
     public Vector2 spacing { get; set; }
@@ -47,6 +51,8 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (int i = 0; i < n; i++)
         {
             int col = i % cols, row = i / cols;
+            if (startCorner is Corner.UpperRight or Corner.LowerRight) col = cols - 1 - col;
+            if (startCorner is Corner.LowerLeft or Corner.LowerRight) row = rows - 1 - row;
             SetChildAlongAxis(Children[i], 0, x0 + col * (cellSize.X + spacing.X), cellSize.X);
             SetChildAlongAxis(Children[i], 1, y0 + row * (cellSize.Y + spacing.Y), cellSize.Y);
         }

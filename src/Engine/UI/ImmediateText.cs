@@ -11,7 +11,7 @@ public static class ImmediateText
     public static void Draw(DrawList list, RectF screenRect, string text, float fontSize, Color color, TextAnchor alignment, Font? font = null, object? source = null)
     {
         if (string.IsNullOrEmpty(text)) return;
-        font ??= FontLibrary.Default;
+        font = FontLibrary.ForText(font ?? FontLibrary.Default, text);
         var layout = _layout ??= new TextLayout();
         layout.Run(text, FontLibrary.Get(font), new TextSettings(fontSize, screenRect.width, screenRect.height, alignment, Wrap: false));
         foreach (var line in layout.Lines)
@@ -22,7 +22,7 @@ public static class ImmediateText
     /// <summary>Width and height of a single-line text at a size.</summary>
     public static Vector2 Measure(string text, float fontSize, Font? font = null)
     {
-        var f = FontLibrary.Get(font ?? FontLibrary.Default);
+        var f = FontLibrary.Get(FontLibrary.ForText(font ?? FontLibrary.Default, text));
         return new Vector2(f.Measure(Bidi.ToVisual(text, Bidi.ParagraphLevel(text)), fontSize), f.LineHeight(fontSize));
     }
 }

@@ -51,7 +51,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     private void SetText(string? value, bool notify)
     {
         value = Filter(value ?? "");
-        if (characterLimit > 0 && value.Length > characterLimit) value = value.Substring(0, characterLimit);
+        if (characterLimit > 0) value = TextLimits.CutAtCharacter(value, characterLimit);
         if (value == _text) { Refresh(); return; }
         _text = value;
         _anchor = Math.Min(_anchor, _text.Length);
@@ -177,7 +177,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         int start = SelStart, end = SelEnd;
         int room = characterLimit > 0 ? characterLimit - (_text.Length - (end - start)) : int.MaxValue;
         if (room <= 0 && s.Length > 0 && start == end) return;
-        if (s.Length > room) s = s.Substring(0, Math.Max(0, room));
+        if (s.Length > room) s = TextLimits.CutAtCharacter(s, room);
         var next = string.Concat(_text.AsSpan(0, start), s, _text.AsSpan(end));
         _anchor = _focus = start + s.Length;
         RestartBlink();
@@ -227,7 +227,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         var display = tc.text.Substring(line.LogicalStart, n);
         Bidi.ResolveLevels(display, line.ParagraphLevel, _levels.AsSpan(0, n));
         Bidi.VisualOrder(_levels.AsSpan(0, n), _map.AsSpan(0, n));
-        var font = FontLibrary.Get(tc.font);
+        var font = FontLibrary.Get(tc.drawnFont);
         float scale = font.Scale(size), x = r.xMin + line.X;
         _edges[0] = x;
         for (int v = 0; v < n; v++)
@@ -277,7 +277,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         if (!isFocused || textComponent == null || !Measure(out var line, out float size, out var r)) return;
         var m = textComponent.transform.localToWorldMatrix;
-        var font = FontLibrary.Get(textComponent.font);
+        var font = FontLibrary.Get(textComponent.drawnFont);
         float top = r.yMax - line.Y, height = font.LineHeight(size);
         var white = UiSprites.White;
         if (HasSelection)

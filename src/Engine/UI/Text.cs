@@ -17,11 +17,29 @@ public class Text : Graphic
     [NoCopy] private LayoutKey _layoutKey;
     [NoCopy] private LayoutKey _widthKey;
     [NoCopy] private LayoutKey _heightKey;
+    [NoCopy] private string? _drawnText;
+    [NoCopy] private Font? _drawnAsked;
+    [NoCopy] private Font? _drawn;
 
     public Text() { color = new Color(0.2f, 0.2f, 0.25f, 1f); }
 
     public string text { get => _text; set => _text = value ?? ""; }
     public Font font { get => _font ??= FontLibrary.Default; set => _font = value; }
+    /// <summary>The face the text is drawn with: the label's own, or its fallback when the own lacks a character of the text.</summary>
+    public Font drawnFont
+    {
+        get
+        {
+            var asked = font;
+            if (_drawn == null || !ReferenceEquals(_drawnText, _text) || _drawnAsked != asked)
+            {
+                _drawn = asked.Fallback == null ? asked : FontLibrary.ForText(asked, _text);
+                (_drawnText, _drawnAsked) = (_text, asked);
+            }
+            return _drawn;
+        }
+    }
+
     public int fontSize { get; set; } = 40;
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
@@ -38,11 +56,12 @@ public class Text : Graphic
         get
         {
             var r = rectTransform.rect;
-            var key = new LayoutKey(_text, font.Path, Settings(r.width, r.height));
+            var drawn = drawnFont;
+            var key = new LayoutKey(_text, drawn.Path, Settings(r.width, r.height));
             if (!key.Equals(_layoutKey))
             {
                 _layoutKey = key;
-                _layout.Run(_text, FontLibrary.Get(font), key.Settings);
+                _layout.Run(_text, FontLibrary.Get(drawn), key.Settings);
             }
             return _layout;
         }
@@ -55,11 +74,12 @@ public class Text : Graphic
     private TextLayout Measure(TextLayout layout, ref LayoutKey cached, float width, bool wrap)
     {
         var s = Settings(width, float.PositiveInfinity) with { Wrap = wrap, BestFit = false, Truncate = false, Alignment = TextAnchor.UpperLeft };
-        var key = new LayoutKey(_text, font.Path, s);
+        var drawn = drawnFont;
+        var key = new LayoutKey(_text, drawn.Path, s);
         if (!key.Equals(cached))
         {
             cached = key;
-            layout.Run(_text, FontLibrary.Get(font), s);
+            layout.Run(_text, FontLibrary.Get(drawn), s);
         }
         return layout;
     }
@@ -79,11 +99,12 @@ public class Text : Graphic
         var layout = Layout;
         var r = rectTransform.rect;
         var lines = layout.Lines;
+        var drawn = drawnFont;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             if (line.Visual.Length == 0) continue;
-            context.Text(world, line.Visual, font, new Vector2(r.xMin + line.X, r.yMax - line.Y), layout.FontSize, line.Width, color);
+            context.Text(world, line.Visual, drawn, new Vector2(r.xMin + line.X, r.yMax - line.Y), layout.FontSize, line.Width, color);
         }
     }
 

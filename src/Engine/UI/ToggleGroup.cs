@@ -52,13 +52,19 @@ public sealed class ToggleGroup : Behaviour
         finally { allowSwitchOff = old; }
     }
 
-    protected override void Start() => EnsureValidState();
+    // Showing a group is not a choice: the state is made valid without telling the listeners,
+    // so opening a screen never writes back what its toggles stand for.
+    protected override void Start() => EnsureValidState(sendCallback: false);
 
     /// <summary>Exactly one on when switching off is not allowed: the first one on wins, or the first toggle.</summary>
-    public void EnsureValidState()
+    public void EnsureValidState(bool sendCallback = true)
     {
-        if (!allowSwitchOff && !AnyTogglesOn() && _toggles.Count > 0) { _toggles[0].isOn = true; return; }
+        if (!allowSwitchOff && !AnyTogglesOn() && _toggles.Count > 0)
+        {
+            if (sendCallback) _toggles[0].isOn = true; else _toggles[0].SetIsOnWithoutNotify(true);
+            return;
+        }
         var first = GetFirstActiveToggle();
-        if (first != null) NotifyToggleOn(first);
+        if (first != null) NotifyToggleOn(first, sendCallback);
     }
 }

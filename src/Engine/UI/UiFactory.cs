@@ -97,6 +97,20 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>A button showing a painted icon (tinted white) where others show a caption.</summary>
+    public static Button CreateIconButton(string name, Transform parent, Sprite icon, Color color, Vector2 size)
+    {
+        var button = CreateButton(name, parent, "", color, size);
+        var caption = button.transform.Find("Text")!.gameObject;
+        caption.SetActive(false);
+        var image = CreateImage("Icon", button.transform, icon, Color.white);
+        image.rectTransform.Fill(MathF.Min(size.X, size.Y) * 0.2f);
+        image.rectTransform.anchoredPosition = new Vector2(0, 4);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return button;
+    }
+
     public static Toggle CreateToggle(string name, Transform parent, string label, ToggleGroup? group, Color color)
     {
         var root = Rect(name, parent);

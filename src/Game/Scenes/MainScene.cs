@@ -58,6 +58,10 @@ public static class MainScene
             slots[i] = BuildSlot(canvas.rectTransform, (GameScreens)i, controller);
         }
         controller.screensParent = slots;
+        // The canvas's last child wakes after every slot, so the slots built active are awake when it hides them.
+        var hider = UiFactory.Rect("HideAtLoad", canvas.transform).gameObject.AddComponent<HideAtLoad>();
+        for (int i = 0; i < ScreenSlots; i++)
+            if (MainSceneSlots.AwakeAtLoad((GameScreens)i)) hider.objects.Add(slots[i]!);
         WireMainScreen(controller, slots[(int)GameScreens.MAIN_SCREEN]!);
         return controller;
     }
@@ -77,7 +81,7 @@ public static class MainScene
         else if (id == GameScreens.MAIN_SCREEN) MainSceneMainScreen.Build(root);
         else MainScenePlaceholder.Build(root, id, controller);
 
-        root.gameObject.SetActive(id == GameScreens.MAIN_SCREEN);
+        root.gameObject.SetActive(id == GameScreens.MAIN_SCREEN || MainSceneSlots.AwakeAtLoad(id));
         return root.gameObject;
     }
 

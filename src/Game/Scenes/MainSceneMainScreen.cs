@@ -21,11 +21,12 @@ public static class MainSceneMainScreen
         var card = UiFactory.CreatePanel("ProfileCard", root, UiPalette.Paper);
         card.rectTransform.Place(new Vector2(0, 1), new Vector2(300, -110), new Vector2(520, 160));
         var picture = UiFactory.CreateImage(MainScreens.ProfilePictureName, card.transform, null, Color.white);
-        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130));
+        // The picture on the left, the name in the rest of the card beside it: they never meet.
+        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(130, 130));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         var name = UiFactory.CreateLabel(MainScreens.ProfileLabelName, card.transform, "", 48, UiPalette.Ink, TextAnchor.MiddleLeft, bold: true);
-        name.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(90, 0), new Vector2(-220, -20));
+        name.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(85, 0), new Vector2(-210, -20));
         name.resizeTextForBestFit = true;
         name.resizeTextMinSize = 24;
         name.resizeTextMaxSize = 48;

@@ -12,6 +12,12 @@ public static class MainSceneSlots
         or GameScreens.LETTER_COMPLETE_POPUP or GameScreens.GAMEOVER_OUTOFTIME_POPUP or GameScreens.STICKER_COLLECTION_POPUP
         or GameScreens.MINIGAME_LETTERSELECTION_POPUP or GameScreens.REAUTH_ACCOUNT_POPUP;
 
+    /// <summary>
+    /// Slots built active and hidden once the scene's objects have woken: their managers are registered from
+    /// the load (the album is read before it is first shown), while their first start waits for the first opening.
+    /// </summary>
+    public static bool AwakeAtLoad(GameScreens id) => id is GameScreens.STICKER_COLLECTION_POPUP;
+
     /// <summary>Screens opened over the one below, which stays shown; they close at once, back to it.</summary>
     public static bool OpensOver(GameScreens id) => id is GameScreens.SETTING_SCREEN or GameScreens.GAMESSETTING_SCREEN or GameScreens.CONTACTUS_SCREEN;
 

@@ -7,7 +7,14 @@ public static class Constants
 {
     public static string ShareUrlPlaystore = "https://www.lettertrail.example/store/android";
     public static string ShareUrliTunes = "https://www.lettertrail.example/store/apple";
-    public static string PrivacyPolicyUrl = "https://www.lettertrail.example/privacy";
+    private static string? _privacyPolicyUrl;
+
+    /// <summary>The game's own privacy page in the interface language, unless another address is set.</summary>
+    public static string PrivacyPolicyUrl
+    {
+        get => _privacyPolicyUrl ?? PolicyPages.AddressOf(PolicyPages.Privacy, Localization.Current.CurrentLanguage);
+        set => _privacyPolicyUrl = value;
+    }
     public static string RateUrlPlaystore = "https://www.lettertrail.example/store/android/reviews";
     public static string RateUrliTunes = "https://www.lettertrail.example/store/apple/reviews";
 

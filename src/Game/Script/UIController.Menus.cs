@@ -57,9 +57,7 @@ public partial class UIController
     public void Btn_ViewStickerPanel()
     {
         Click();
-        // An album that has never been shown has not run its creation step yet: take it from its popup.
-        var album = StickerManager.Instance.Alive() ? StickerManager.Instance
-            : ScreenObject(GameScreens.STICKER_COLLECTION_POPUP)?.GetComponentInChildren<StickerManager>(true);
+        var album = StickerManager.Instance.Alive() ? StickerManager.Instance : null;
         if (album != null) album.UpdateStickerUI();
         else Log.Error("No sticker album is registered");
         ShowPopup(GameScreens.STICKER_COLLECTION_POPUP);

@@ -21,7 +21,7 @@ public partial class UIController
     }
 
     public void Btn_setting_Rate() { Click(); Application.OpenURL(Constants.RateUrl); }
-    public void Btn_setting_PrivacyPolicy() { Click(); Application.OpenURL(Constants.PrivacyPolicyUrl); }
+    public void Btn_setting_PrivacyPolicy() { Click(); PolicyPages.OpenAddress(Constants.PrivacyPolicyUrl); }
 
     public void Btn_Logout()
     {

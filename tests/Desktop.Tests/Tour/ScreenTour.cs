@@ -27,7 +27,8 @@ public sealed class ScreenTour
     public static readonly string[] Shots =
     {
         "main", "alphabets", "grid", "hebrew-grid", "letter-popup", "lesson", "letter-complete", "difficulty", "gift",
-        "album", "gate", "settings", "game-settings", "contact", "language", "minigames", "minigame-types", "loading", "popup",
+        "album", "gate", "settings", "game-settings", "contact", "language", "register", "login", "create-child", "minigames", "minigame-types",
+        "loading", "popup",
     };
 
     private readonly Runtime _rt;
@@ -139,7 +140,8 @@ public sealed class ScreenTour
         Shot("gate", (RectTransform)gate.transform);
         gate.SetActive(false);
 
-        foreach (var (name, screen) in new[] { ("settings", SETTING_SCREEN), ("game-settings", GAMESSETTING_SCREEN), ("contact", CONTACTUS_SCREEN), ("language", LANGUAGE_SELECTION), ("minigames", MINIGAME_SCREENLEVEL) })
+        foreach (var (name, screen) in new[] { ("settings", SETTING_SCREEN), ("game-settings", GAMESSETTING_SCREEN), ("contact", CONTACTUS_SCREEN), ("language", LANGUAGE_SELECTION),
+                     ("register", REGISTER_SCREEN), ("login", LOGIN_SCREEN), ("create-child", CREATE_PROFILE), ("minigames", MINIGAME_SCREENLEVEL) })
         {
             Ui.DisableAllScreensAndGoTo(screen);
             Frames(20);

@@ -126,6 +126,36 @@ public class DataTests : EngineTest
         Assert.Single(Directory.GetFiles(Dir, "*f.json*"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_log_file_is_readable_by_its_owner_only(bool leftOpenByAnEarlierRun)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "lt-log-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "lettertrail.log");
+        try
+        {
+            if (leftOpenByAnEarlierRun)
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(path, "earlier\n");
+                File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+            }
+            Log.OpenFile(path);
+            Log.Info("child {0} signed in", "Maya");
+            Log.CloseFile();
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.Contains("Maya", File.ReadAllText(path));
+            if (leftOpenByAnEarlierRun) Assert.StartsWith("earlier", File.ReadAllText(path));
+        }
+        finally
+        {
+            Log.CloseFile();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void The_main_thread_queue_runs_posted_work_at_the_next_frame_only()
     {

@@ -33,6 +33,42 @@ public class PlatformTests : EngineTest
         if (!opened) Assert.True(Logs.Contains(LogLevel.Warning, "Refused"));
     }
 
+    // Pages of the game's own folder open by file address; nothing outside it, however the address is spelled.
+    [Theory]
+    [InlineData("pages/privacy.html", true)]
+    [InlineData("pages/missing.html", false)]
+    [InlineData("pages/../pages/privacy.html", true)]
+    [InlineData("pages/../../secret.txt", false)]
+    [InlineData("pages/%2E%2E/%2E%2E/secret.txt", false)]
+    [InlineData("pages/escape.html", false)]
+    [InlineData("pages/privacy.html?x=1", false)]
+    [InlineData("pages/privacy.html#top", false)]
+    public void File_addresses_open_only_inside_the_file_root(string relative, bool opened)
+    {
+        string top = Path.Combine(Path.GetTempPath(), "lt-links-" + Guid.NewGuid().ToString("N"));
+        string root = Path.Combine(top, "content");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "pages"));
+            File.WriteAllText(Path.Combine(root, "pages", "privacy.html"), "<p>policy</p>");
+            File.WriteAllText(Path.Combine(top, "secret.txt"), "secret");
+            File.CreateSymbolicLink(Path.Combine(root, "pages", "escape.html"), Path.Combine(top, "secret.txt"));
+            var s = Starter();
+            LinkOpener.Current.FileRoot = root;
+            string url = "file://" + root + "/" + relative;
+            Assert.Equal(opened, LinkOpener.Current.Open(url));
+            Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), s.Started.Select(i => i.ArgumentList.Single()));
+            // Without a root no file address opens.
+            LinkOpener.Current.FileRoot = null;
+            Assert.False(LinkOpener.Current.Open("file://" + root + "/pages/privacy.html"));
+        }
+        finally
+        {
+            LinkOpener.Current.FileRoot = null;
+            try { Directory.Delete(top, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void The_address_is_one_argument_to_xdg_open_without_a_shell()
     {

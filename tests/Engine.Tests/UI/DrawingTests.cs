@@ -210,4 +210,26 @@ public class DrawingTests : UiTest
         Assert.Equal(10.8f, w.Width, 2);
         Assert.Equal("Trail", DrawOrder()[0]);
     }
+
+    // Icons are painted into the shared atlas: each has its picture, and nothing of a neighbour bleeds into its edges.
+    [Fact]
+    public void Every_painted_icon_has_ink_and_a_clear_edge()
+    {
+        foreach (var icon in new[] { UiSprites.Reload, UiSprites.ArrowBack, UiSprites.Cross, UiSprites.Lock })
+        {
+            var tex = icon.texture;
+            int x0 = (int)icon.rect.x, y0 = (int)icon.rect.y, x1 = x0 + (int)icon.rect.width, y1 = y0 + (int)icon.rect.height;
+            int ink = 0, edge = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    byte a = tex.Pixels[(y * tex.width + x) * 4 + 3];
+                    if (a > 128) ink++;
+                    bool border = x < x0 + 2 || x >= x1 - 2 || y < y0 + 2 || y >= y1 - 2;
+                    if (border && a > 0) edge++;
+                }
+            Assert.True(ink > 600, icon.Name + " has only " + ink + " inked pixels");
+            Assert.True(edge == 0, icon.Name + " has " + edge + " pixels on its edge");
+        }
+    }
 }

@@ -86,6 +86,22 @@ public class InputFieldTests : UiTest
     }
 
     [Fact]
+    public void The_limit_never_keeps_half_an_emoji_when_typing_or_set_from_code()
+    {
+        var f = NewField();
+        f.characterLimit = 5;
+        Click(960, 540);
+        Host.Type("abcd😀");
+        Assert.Equal("abcd", f.text);
+        f.text = "ab👍🏽cd";
+        Assert.Equal("ab", f.text);
+        f.text = "";
+        Host.Type("a😀😀");
+        Assert.Equal("a😀😀", f.text);
+        Assert.All(f.text.EnumerateRunes(), r => Assert.NotEqual(System.Text.Rune.ReplacementChar, r));
+    }
+
+    [Fact]
     public void Clicking_places_the_caret_and_clicking_elsewhere_ends_the_edit()
     {
         var f = NewField();

@@ -31,6 +31,26 @@ public class TextTests : UiTest
         Assert.Throws<InvalidDataException>(() => new TrueTypeFont(new byte[40], "broken.ttf"));
     }
 
+    [Theory]
+    [InlineData("ab c", "Default")]
+    [InlineData("\u200Fab\n", "Default")]
+    [InlineData("a\u4E00", "Bold")]
+    [InlineData("", "Default")]
+    public void A_text_the_face_cannot_draw_whole_goes_to_its_fallback(string text, string expected)
+    {
+        var face = new Font(FontLibrary.Default.Path, "Default") { Fallback = FontLibrary.Bold };
+        Assert.Equal(expected, FontLibrary.ForText(face, text).Name);
+        var canvas = NewCanvas();
+        var label = UiFactory.CreateLabel("Label", canvas.transform, text, 40, Color.black);
+        label.font = face;
+        Assert.Equal(expected, label.drawnFont.Name);
+        // The drawn face follows the text as it changes.
+        label.text = "a\u4E00";
+        Assert.Equal("Bold", label.drawnFont.Name);
+        label.text = "ab";
+        Assert.Equal("Default", label.drawnFont.Name);
+    }
+
     [Fact]
     public void Wraps_by_words_and_aligns_each_line()
     {

@@ -72,9 +72,10 @@ public class WidgetTests : UiTest
             toggles.Add(t);
         }
         Host.Frame();
-        // Nothing on and switching off not allowed: the first is turned on at start.
+        // Nothing on and switching off not allowed: the first is turned on at start, silently,
+        // since showing a group is not a choice.
         Assert.Equal("English", group.GetFirstActiveToggle()?.Name);
-        log.Clear();
+        Assert.Empty(log);
 
         toggles[2].isOn = true;
         Assert.Equal(new[] { "English=False", "Hebrew=True" }, log);

@@ -171,3 +171,34 @@ public sealed class ChildrenListenerTests : IDisposable
         }
     }
 }
+
+public sealed class RememberedChildTests
+{
+    [Fact]
+    public void A_child_remembered_from_an_earlier_sign_in_is_selected_as_the_list_entry()
+    {
+        // A sign-in that ended without a sign-out (it expired): the remembered child is still stored.
+        var w = new AccountsWorld();
+        try
+        {
+        string uid = w.SignUp();
+        string noa = w.AddChild(uid, "Noa", picture: 1);
+        w.Remember(noa);
+        w.AnyBackend.Auth.SignOut();
+        w.StartGame();
+        string? signedIn = null;
+        w.Gateway.SignIn(AccountsWorld.Email, AccountsWorld.Password, s => signedIn = s, e => signedIn = e);
+        Assert.True(w.RunUntil(() => signedIn != null && w.Profiles.selectedChildProfile != null));
+
+        var entry = w.Gateway.CurrentParentProfile!.FindChild(noa);
+        Assert.Same(entry, w.Profiles.selectedChildProfile);
+        string? renamed = null;
+        w.Gateway.UpdateChildProfile(new ChildProfile { ChildId = noa, Name = "Noa B", Gender = "Girl", ProfilePictureID = 2 }, s => renamed = s, e => renamed = e);
+        Assert.True(w.RunUntil(() => renamed != null));
+        w.Frames();
+        Assert.Equal("Noa B", entry!.Name);
+        Assert.Equal("Noa B", w.Screens.ShownName);
+        }
+        finally { w.DisposeAndDelete(); }
+    }
+}

@@ -55,4 +55,49 @@ public sealed class StartupTests
         }
         finally { later.DisposeAndDelete(); }
     }
+
+    [Fact]
+    public void A_damaged_database_is_repaired_the_family_is_told_on_screen_and_the_child_is_still_there()
+    {
+        string noa;
+        var first = new AccountsWorld(embedded: true);
+        try
+        {
+            BackendServices.Current = new EmbeddedBackend(first.Host.Runtime.MainThread,
+                new EmbeddedBackendOptions { DataFolder = first.Folder, PasswordIterations = 1_000, VideoSource = null });
+            string uid = first.SignUp();
+            noa = first.AddChild(uid, "Noa", picture: 2);
+            first.Remember(noa);
+        }
+        finally { first.Dispose(); }
+
+        // Damage one page of the database (the id index): every row can still be read.
+        string db = Path.Combine(first.Folder, "backend", "backend.db");
+        long page;
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db + ";Mode=ReadOnly;Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'documents_by_id';";
+            page = (long)cmd.ExecuteScalar()!;
+        }
+        using (var fs = new FileStream(db, FileMode.Open, FileAccess.Write))
+        {
+            fs.Position = (page - 1) * 4096;
+            fs.Write(Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+        }
+
+        var later = new AccountsWorld(first.Folder, embedded: true);
+        try
+        {
+            later.Host.Runtime.LoadSceneNow(MainScene);
+            Assert.True(later.RunUntil(() => later.Screens.Calls.Count > 0));
+            Assert.Equal(new[] { "MAIN_SCREEN" }, later.Screens.Calls);
+            Assert.Equal(noa, later.Profiles.selectedChildProfile!.ChildId);
+            var told = Toast.For(later.Host.Runtime).Shown.Select(t => t.Text).ToList();
+            Assert.Contains(told, t => t.Contains("damaged") && t.Contains("All of it was recovered"));
+            Assert.Single(Directory.GetFiles(Path.Combine(later.Folder, "backend"), "backend.db.damaged-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+        }
+        finally { later.DisposeAndDelete(); }
+    }
 }

@@ -32,6 +32,22 @@ public class CommittedContentTests
         Assert.Empty(problems);
     }
 
+    // A stroke that ends where it starts gets no start arrow: only dots may, every other stroke leaves a gap.
+    [Fact]
+    public void Every_stroke_but_a_dot_ends_apart_from_its_start()
+    {
+        var closed = new List<string>();
+        foreach (var (_, _, record) in Letters)
+            for (int c = 0; c < record.curveData.curves.Count; c++)
+            {
+                var points = record.curveData.curves[c].points;
+                bool dot = points.Count == 2 && points[0].position == points[1].position;
+                if (!dot && System.Numerics.Vector3.Distance(points[0].position, points[^1].position) < 2f)
+                    closed.Add(record.letterName + " stroke " + (c + 1));
+            }
+        Assert.Empty(closed);
+    }
+
     [Fact]
     public void Committed_shapes_and_records_equal_a_fresh_compile_of_the_sources()
     {

@@ -105,6 +105,7 @@ public class GateAndSettingsTests
         var font = learnCaption.GetComponent<LocalizedFont>()!;
         Assert.Same(font.HebrewCursive, learnCaption.font);
         Assert.NotSame(font.Hebrew, font.HebrewCursive);
+        Assert.Equal(GameFonts.HebrewCursiveFile, Path.GetFileName(learnCaption.drawnFont.Path));
         var sound = SoundController.Instance!;
         var hebrewName = sound.GetCategoryData(GameController.LetterType.Uppercase)!.letters[2]!.clipLetterHebrew;
         Assert.Same(hebrewName, sound.GetLetterClip(GameController.LetterType.Uppercase, 2));

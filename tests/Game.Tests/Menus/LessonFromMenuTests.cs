@@ -75,3 +75,32 @@ public class LessonFromMenuTests
         Assert.Equal(album.NotCollectedColor, album.uppercasePanelSticker[C + 1].imgStickerEasy!.color);
     }
 }
+
+public class LockedLevelTests
+{
+    // What a child sees of a level not yet open: greyed, padlocked, and it does not start.
+    [Fact]
+    public void Locked_levels_are_greyed_and_padlocked_and_open_levels_are_not()
+    {
+        using var w = new MenusWorld();
+        w.Ui.DisableAllScreensAndGoTo(UIController.GameScreens.UPPERALPHA_LETTERSELECTION);
+        w.Host.RunSeconds(MainSceneWorld.TransitionSeconds);
+        w.Tap(UIController.GameScreens.UPPERALPHA_LETTERSELECTION, "Letter_2");
+        w.Tap(UIController.GameScreens.LETTERSELECTION_POPUP, "ExerciseButton");
+        w.Host.RunSeconds(0.5f);
+        var popup = UIController.GameScreens.EXCERCISE_DIFFICULTY_POPUP;
+        foreach (var (name, locked) in new[] { ("BtnEasy", false), ("BtnMedium", true), ("BtnHard", true) })
+        {
+            var button = w.Find(popup, name);
+            Assert.Equal(!locked, button.GetComponent<LetterTrail.Engine.UI.Button>()!.interactable);
+            var padlock = button.Find("Padlock")!.gameObject;
+            Assert.Equal(locked, padlock.activeInHierarchy);
+            var star = button.Find("Star_0")!.GetComponent<LetterTrail.Engine.UI.Image>()!;
+            if (locked) Assert.True(star.color.r < 0.7f && star.color.a < 0.8f, name + " star is still bright: " + star.color);
+            else Assert.Equal(LetterTrail.Engine.Color.white, star.color);
+        }
+        w.Tap(popup, "BtnMedium");
+        w.Host.RunSeconds(0.5f);
+        Assert.True(w.Shown(popup), "a locked level started");
+    }
+}

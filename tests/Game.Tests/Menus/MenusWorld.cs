@@ -7,7 +7,7 @@ namespace LetterTrail.Game.Tests.Menus;
 /// <summary>The real "Main" scene on the headless host with one child's progress; the menus are used by taps.</summary>
 public sealed class MenusWorld : MainSceneWorld
 {
-    public MenusWorld() : base("child-menus", consentGiven: true)
+    public MenusWorld(Action? beforeLoad = null) : base("child-menus", consentGiven: true, beforeLoad)
     {
         // Start from the main menu, whatever the routing chose for a signed-out first run.
         Ui.DisableAllScreensAndGoTo(UIController.GameScreens.MAIN_SCREEN);

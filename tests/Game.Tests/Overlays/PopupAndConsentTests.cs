@@ -1,4 +1,6 @@
 using LetterTrail.Engine;
+using LetterTrail.Engine.UI;
+using LetterTrail.Game.Tests.Content;
 using static LetterTrail.Game.QX_Popup;
 
 namespace LetterTrail.Game.Tests.Overlays;
@@ -127,5 +129,34 @@ public sealed class PopupAndConsentTests
             }
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("French")]
+    [InlineData("Hebrew")]
+    public void The_consent_speaks_the_interface_language_and_opens_its_privacy_page(string language)
+    {
+        using var w = new OverlayWorld();
+        ContentPaths.Root = RepositoryContent.Folder;
+        Localization.Current.Directory = Path.Combine(RepositoryContent.Folder, "localization");
+        try
+        {
+            Localization.Current.SetLanguage(language);
+            var consent = QX_Singleton<DataPrivacy>.Instance!;
+            consent.ShowDataConsent();
+            w.Host.Frames(2);
+            var labels = consent.DataPrivacyScreen!.GetComponentsInChildren<Text>();
+            var texts = labels.Select(t => t.text).ToList();
+            foreach (var key in new[] { "Consent.Heading", "Consent.Wording", "Consent.Start", "Consent.Privacy" })
+                Assert.Contains(Localization.Current.GetText(key), texts);
+            if (language != "English") Assert.DoesNotContain("Hello, grown-ups!", texts);
+            var heading = labels.Single(t => t.Name == "Heading");
+            Assert.Equal(language == "Hebrew", heading.drawnFont == GameFonts.HebrewCursive);
+
+            w.Click(consent.dataprivacyref!.Btn_Privacypolicy!);
+            Assert.Equal(new Uri(Path.Combine(RepositoryContent.Folder, "pages", language, "privacy.html")).AbsoluteUri, LinkOpener.Current.Opened.Last());
+        }
+        finally { Localization.Current.SetLanguage("English"); }
     }
 }

@@ -36,6 +36,8 @@ public sealed class CreateAndEditProfileTests : IDisposable
     [InlineData("Dan", null, true, "Gender must be selected.")]
     [InlineData("Dan", "Boy", false, "Avatar must be selected.")]
     [InlineData(" ", "Boy", true, null)]
+    [InlineData("\u200B\u200D", "Boy", true, "Name cannot be empty")]
+    [InlineData("\u202E\u2067 \u200F", "Girl", true, "Name cannot be empty")]
     public void Creation_checks_name_then_gender_then_picture(string name, string? gender, bool picture, string? toast)
     {
         ShowCreate();

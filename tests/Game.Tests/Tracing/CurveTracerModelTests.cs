@@ -153,6 +153,40 @@ public class CurveTracerModelTests
         Assert.False(end.activeSelf);
     }
 
+    // The letters whose strokes once closed on themselves: each stroke now shows its arrow, drawn over the end target beside it.
+    [Theory]
+    [InlineData("Hebrew", "\u05DD")]
+    [InlineData("Hebrew", "\u05E1")]
+    [InlineData("Uppercase", "O")]
+    [InlineData("Uppercase", "Q")]
+    [InlineData("Lowercase", "o")]
+    [InlineData("Number", "0")]
+    [InlineData("Number", "8")]
+    [InlineData("Number", "10")]
+    [InlineData("Number", "18")]
+    [InlineData("Number", "20")]
+    public void Round_letters_show_where_to_start_and_which_way(string alphabet, string letter)
+    {
+        var record = LetterTrail.Game.Tests.Content.RepositoryContent.ReadAllLetters()
+            .Single(l => l.Alphabet.Type == alphabet && l.Record.letterName == letter).Record;
+        using var scene = new TracingTestScene();
+        scene.Load(record.curveData, TracingMode.Easy);
+        var tracer = scene.Tracer;
+        for (int c = 0; c < record.curveData.curves.Count; c++)
+        {
+            // The container of a later stroke is made when the child reaches it.
+            tracer.CreateCurveParentObject(c);
+            tracer.HighlightPoints(c);
+            var start = tracer.currentStartHighlight;
+            Assert.True(start != null, letter + " stroke " + (c + 1) + " has no start arrow");
+            var curve = record.curveData.curves[c];
+            var along = scene.Letter!.TransformPoint(curve.preCalculatedPoints[1]) - scene.Letter.TransformPoint(curve.points[0].position);
+            float expected = (MathF.Atan2(along.Y, along.X) * 180f / MathF.PI + 360f) % 360f;
+            Assert.Equal(expected, (start!.transform.eulerAngles.Z % 360f + 360f) % 360f, 1);
+            Assert.True(start.transform.GetSiblingIndex() > tracer.currentEndHighlight!.transform.GetSiblingIndex(), "the end target covers the start arrow");
+        }
+    }
+
     [Fact]
     public void A_closed_stroke_gets_only_its_end_marker()
     {

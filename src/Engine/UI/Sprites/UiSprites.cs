@@ -29,9 +29,15 @@ public static class UiSprites
     public static Sprite Checkmark => Built.Value.Checkmark;
     /// <summary>A round slider handle with a soft lower edge.</summary>
     public static Sprite Knob => Built.Value.Knob;
+    /// <summary>Icons painted, not written: no font needs a glyph for them.</summary>
+    public static Sprite Reload => Built.Value.Reload;
+    public static Sprite ArrowBack => Built.Value.ArrowBack;
+    public static Sprite Cross => Built.Value.Cross;
+    /// <summary>A padlock: what cannot be chosen yet.</summary>
+    public static Sprite Lock => Built.Value.Lock;
 
     private sealed record Kit(Texture2D Atlas, Sprite White, Sprite RoundedRect, Sprite Button, Sprite Frame, Sprite Circle,
-        Sprite SoftCircle, Sprite Star, Sprite Checkmark, Sprite Knob);
+        Sprite SoftCircle, Sprite Star, Sprite Checkmark, Sprite Knob, Sprite Reload, Sprite ArrowBack, Sprite Cross, Sprite Lock);
 
     private static Kit Build()
     {
@@ -48,10 +54,17 @@ public static class UiSprites
         c.FillCircle(new Vector2(320, 64), 63, white);
         c.FillCircle(new Vector2(416, 32), 31, Paint.Radial(new Vector2(416, 32), 31, white, new Rgba8(255, 255, 255, 0)));
         c.FillStar(new Vector2(64, 210), 62, 27, 5, white);
+        // Icons sit in the row below the star's lowest tips (y 272).
         c.StrokePolyline(new[] { new Vector2(150, 196), new Vector2(172, 220), new Vector2(212, 168) }, 16, white);
         c.StrokeOutline(Shapes.RoundedRectangle(243, 147, 90, 90, 26), 6, white);
         c.FillCircle(new Vector2(400, 196), 46, rim);
         c.FillCircle(new Vector2(400, 192), 42, white);
+        PaintReload(c, new Vector2(48, 328), white);
+        c.StrokePolyline(new[] { new Vector2(176, 328), new Vector2(122, 328) }, 13, white);
+        c.StrokePolyline(new[] { new Vector2(146, 304), new Vector2(122, 328), new Vector2(146, 352) }, 13, white);
+        c.StrokePolyline(new[] { new Vector2(226, 306), new Vector2(270, 350) }, 14, white);
+        c.StrokePolyline(new[] { new Vector2(270, 306), new Vector2(226, 350) }, 14, white);
+        PaintLock(c, new Vector2(348, 328), white);
 
         var tex = new Texture2D(AtlasSize, AtlasSize, c.Pixels, "ui-kit");
         tex.Apply();
@@ -65,6 +78,41 @@ public static class UiSprites
             S("soft-circle", 384, 0, 64, 64),
             S("star", 0, 146, 128, 128),
             S("checkmark", 132, 148, 96, 96),
-            S("knob", 352, 144, 96, 100));
+            S("knob", 352, 144, 96, 100),
+            S("reload", 0, 280, 96, 96),
+            S("arrow-back", 100, 280, 96, 96),
+            S("cross", 200, 280, 96, 96),
+            S("lock", 300, 280, 96, 96));
+    }
+
+    // A shackle over a rounded body with a keyhole cut out.
+    private static void PaintLock(DrawingCanvas c, Vector2 centre, Rgba8 colour)
+    {
+        var shackle = new List<Vector2>();
+        for (float a = 180f; a <= 360.01f; a += 10f)
+            shackle.Add(centre + new Vector2(0, -6) + 18f * new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f)));
+        shackle.Insert(0, shackle[0] + new Vector2(0, 10));
+        shackle.Add(shackle[^1] + new Vector2(0, 10));
+        c.StrokePolyline(shackle, 9, colour);
+        c.FillRoundedRectangle(centre.X - 28, centre.Y - 2, 56, 42, 9, colour);
+        var hole = new Rgba8(255, 255, 255, 0);
+        for (int y = (int)centre.Y + 10; y < (int)centre.Y + 28; y++)
+            for (int x = (int)centre.X - 3; x < (int)centre.X + 3; x++)
+                c.Pixels[(y * c.Width + x) * 4 + 3] = hole.A;
+    }
+
+    // Most of a circle, clockwise on screen, with an arrowhead at its end.
+    private static void PaintReload(DrawingCanvas c, Vector2 centre, Rgba8 colour)
+    {
+        const float radius = 28f, from = -40f, to = 250f;
+        var arc = new List<Vector2>();
+        for (float a = from; a <= to + 0.01f; a += 10f)
+            arc.Add(centre + radius * new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f)));
+        c.StrokePolyline(arc, 12, colour);
+        float end = to * MathF.PI / 180f;
+        var normal = new Vector2(MathF.Cos(end), MathF.Sin(end));
+        var tangent = new Vector2(-normal.Y, normal.X);
+        var tip = arc[^1] + tangent * 16f;
+        c.FillPolygon(new[] { tip, arc[^1] + normal * 15f - tangent * 4f, arc[^1] - normal * 15f - tangent * 4f }, colour);
     }
 }

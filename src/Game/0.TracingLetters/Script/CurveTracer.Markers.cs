@@ -34,6 +34,8 @@ public sealed partial class CurveTracer
         }
         if (pointHighlightEndPrefab != null)
             currentEndHighlight = CreateMarker(pointHighlightEndPrefab, container, end);
+        // A round letter ends just short of its start: the arrow, where the child begins, is drawn over the target.
+        currentStartHighlight?.transform.SetAsLastSibling();
     }
 
     private static GameObject CreateMarker(GameObject prefab, Transform container, Vector3 worldPosition)

@@ -34,20 +34,29 @@ public static class AccountScreens
     {
         Background(root);
         var screen = root.gameObject.AddComponent<RegisterUI>();
-        // Between the back button and its mirror.
-        Title(root, "Accounts.Register.Title", -50, 960);
+        Title(root, "Accounts.Register.Title", -50, 1280);
         screen.nameInput = Field(root, "NameInput", "Accounts.Name", InputField.ContentType.Standard, new Vector2(-420, 220));
         screen.emailInput = Field(root, "EmailInput", "Accounts.Email", InputField.ContentType.EmailAddress, new Vector2(-420, 20));
         screen.passwordInput = Field(root, "PasswordInput", "Accounts.Password", InputField.ContentType.Password, new Vector2(420, 220));
         screen.confirmPasswordInput = Field(root, "ConfirmPasswordInput", "Accounts.ConfirmPassword", InputField.ContentType.Password, new Vector2(420, 20));
 
         screen.termsToggle = UiFactory.CreateToggle("TermsToggle", root, "Accounts.Register.Terms", null, UiPalette.Purple);
-        ((RectTransform)screen.termsToggle.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(1400, 110));
-        Localize(screen.termsToggle.transform.Find("Label")!.gameObject.GetComponent<Text>()!, "Accounts.Register.Terms");
+        ((RectTransform)screen.termsToggle.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(-380, -125), new Vector2(860, 110));
+        var accept = screen.termsToggle.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+        Localize(accept, "Accounts.Register.Terms");
+        accept.resizeTextForBestFit = true;
+        accept.resizeTextMinSize = 28;
+        accept.resizeTextMaxSize = accept.fontSize;
+        // What the parent accepts can be read before accepting it.
+        var terms = Button(root, "ReadTermsButton", "Accounts.Register.ReadTerms", UiPalette.Blue, Centre, new Vector2(300, -125), new Vector2(390, 100));
+        terms.onClick.AddPersistentListener(screen, _ => PolicyPages.Open(PolicyPages.Terms));
+        var privacy = Button(root, "ReadPrivacyButton", "Accounts.Register.ReadPrivacy", UiPalette.Blue, Centre, new Vector2(720, -125), new Vector2(390, 100));
+        privacy.onClick.AddPersistentListener(screen, _ => PolicyPages.OpenAddress(Constants.PrivacyPolicyUrl));
 
-        var register = CentreButton(root, "RegisterButton", "Accounts.Register.Button", UiPalette.Green, new Vector2(0, -300), WideButton);
+        var register = CentreButton(root, "RegisterButton", "Accounts.Register.Button", UiPalette.Green, new Vector2(0, -270), WideButton);
         register.onClick.AddPersistentListener(screen, s => s.OnRegisterClicked());
-        var back = Button(root, "BackButton", "Accounts.Register.ToSignIn", UiPalette.Orange, new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 110));
+        // Below the form rather than in the corner: a long caption there crowded the title.
+        var back = Button(root, "BackButton", "Accounts.Register.ToSignIn", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(560, 110));
         back.onClick.AddPersistentListener(screen, s => s.Btn_GotoLogin());
 
         Form(root.gameObject, screen.OnRegisterClicked, screen.nameInput, screen.emailInput, screen.passwordInput, screen.confirmPasswordInput);
@@ -76,7 +85,8 @@ public static class AccountScreens
         var popup = root.gameObject.AddComponent<ReAuthParentAccount>();
         var panel = PopupPanel(root, new Vector2(1400, 760));
         // Between the close button and its mirror.
-        Title(panel, "Accounts.Reauth.Title", -40, 880);
+        // Narrow enough to keep clear of the close button in the corner; longer titles shrink.
+        Title(panel, "Accounts.Reauth.Title", -40, 760);
         Caption(panel, "Accounts.Reauth.Hint", new Vector2(0, 170), new Vector2(1040, 100), 40);
         popup.passwordInput = Field(panel, "PasswordInput", "Accounts.Password", InputField.ContentType.Password, new Vector2(0, -10));
 

@@ -12,7 +12,7 @@ public static class AccountWidgets
 
     /// <summary>One mark per character that the game's fonts draw (they carry Latin-1 and Hebrew, not the bullet).</summary>
     public const char PasswordMask = '*';
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static void Background(RectTransform root)
     {

@@ -112,7 +112,7 @@ public static class LessonScreen
 
     private static void BuildButtons(RectTransform root, GameController controller)
     {
-        var back = UiFactory.CreateButton(BackButtonName, root, "<", UiPalette.Orange, new Vector2(130, 130));
+        var back = UiFactory.CreateIconButton(BackButtonName, root, UiSprites.ArrowBack, UiPalette.Orange, new Vector2(130, 130));
         ((RectTransform)back.transform).Place(new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(130, 130));
         back.onClick.AddPersistentListener(controller, c =>
         {
@@ -121,7 +121,7 @@ public static class LessonScreen
             LeaveLesson();
         });
 
-        var reload = UiFactory.CreateButton(ReloadButtonName, root, "\u21BB", UiPalette.Blue, new Vector2(150, 150));
+        var reload = UiFactory.CreateIconButton(ReloadButtonName, root, UiSprites.Reload, UiPalette.Blue, new Vector2(150, 150));
         ((RectTransform)reload.transform).Place(new Vector2(0f, 0f), new Vector2(330, 150), new Vector2(150, 150));
         reload.onClick.AddPersistentListener(controller, c => c.Btn_ReloadLetter());
     }

@@ -7,6 +7,8 @@ namespace LetterTrail.Game.Scenes.Menus;
 /// <summary>The letter popup (video, learn, exercise) and the exercise levels popup.</summary>
 internal static class LetterPopups
 {
+    private const float CardsBottom = 70;
+
     public static LetterSelectionPopup BuildLetterPopup(RectTransform root)
     {
         var ui = MenuWidgets.Controller(root);
@@ -21,17 +23,18 @@ internal static class LetterPopups
         popup.selectedLetterText = title;
 
         var size = new Vector2(340, 340);
-        var video = MenuWidgets.PictureButton(card.transform, "VideoButton", "Menu.Letter.Video", UiPalette.Blue, new Vector2(0.5f, 0), new Vector2(-400, 230), size, null);
+        // The cards stand on the card's lower edge, so the title above them has the top third to itself.
+        var video = MenuWidgets.PictureButton(card.transform, "VideoButton", "Menu.Letter.Video", UiPalette.Blue, new Vector2(0.5f, 0), new Vector2(-400, CardsBottom), size, null);
         popup.videoButton = video.gameObject;
         var badge = video.transform.Find("Picture")!;
         popup.iconDownload = Icon(badge, "IconDownload", MenuWidgets.Picture("images/ui/marker-start.png"), UiPalette.Blue, -90);
         popup.iconCheck = Icon(badge, "IconCheck", UiSprites.Checkmark, UiPalette.Green, 0);
         popup.iconProgress = Icon(badge, "IconProgress", UiSprites.SoftCircle, UiPalette.Blue, 0);
 
-        var learn = MenuWidgets.PictureButton(card.transform, "LearnButton", "Menu.Letter.Learn", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, 230), size,
+        var learn = MenuWidgets.PictureButton(card.transform, "LearnButton", "Menu.Letter.Learn", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, CardsBottom), size,
             MenuWidgets.Picture("images/ui/hand.png"));
         learn.onClick.AddPersistentListener(popup, p => p.OnLearnButtonClicked());
-        var exercise = MenuWidgets.PictureButton(card.transform, "ExerciseButton", "Menu.Letter.Exercise", UiPalette.Green, new Vector2(0.5f, 0), new Vector2(400, 230), size,
+        var exercise = MenuWidgets.PictureButton(card.transform, "ExerciseButton", "Menu.Letter.Exercise", UiPalette.Green, new Vector2(0.5f, 0), new Vector2(400, CardsBottom), size,
             MenuWidgets.Picture("images/ui/star-full.png"));
         exercise.onClick.AddPersistentListener(popup, p => p.OnExerciseButtonClicked());
 
@@ -62,8 +65,9 @@ internal static class LetterPopups
                 star.rectTransform.Place(new Vector2(0.5f, 1), new Vector2((s - (stars - 1) / 2f) * 95, -110), new Vector2(90, 90));
                 star.raycastTarget = false;
             }
-            // A locked level is clearly greyed, so a child sees it cannot be chosen yet.
+            // A locked level is clearly greyed and padlocked, so a child sees it cannot be chosen yet.
             button.colors = button.colors with { disabledColor = new Color(0.55f, 0.55f, 0.6f, 0.55f) };
+            LockedLook.Add(button, 110, new Vector2(0, -12));
             int value = (int)level;
             button.onClick.AddPersistentListener(popup, p => p.OnExcerciseDifficultyButtonClicked(value));
             buttons[i] = button;
@@ -86,7 +90,7 @@ internal static class LetterPopups
 
     private static Button CloseButton(RectTransform card, UIController ui)
     {
-        var close = UiFactory.CreateButton("CloseButton", card, "X", UiPalette.Pink, new Vector2(110, 110));
+        var close = UiFactory.CreateIconButton("CloseButton", card, UiSprites.Cross, UiPalette.Pink, new Vector2(110, 110));
         ((RectTransform)close.transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110));
         close.onClick.AddPersistentListener(ui, c => { MenuWidgets.Click(); c.DisableLastPopup(); });
         return close;

@@ -11,28 +11,8 @@ internal static class MenuWidgets
     public static readonly Color Sky = Color.Hex("#8CCBF2");
     public static readonly Color Grass = Color.Hex("#BDE8A8");
 
-    private static Font? _cursive;
-
-    /// <summary>The Debian package that ships the Hebrew handwriting face, and where it puts it.</summary>
-    public const string CursivePackage = "fonts-ldco";
-    public const string CursiveFile = "/usr/share/fonts/truetype/ldco/Lilach.ttf";
-
-    /// <summary>
-    /// The Hebrew cursive (handwriting) face, Lilach. Without it one warning is logged and the bold print
-    /// face stands in, as an asset of its own.
-    /// </summary>
-    public static Font Cursive => _cursive ??= LoadCursive();
-
-    private static Font LoadCursive()
-    {
-        string? path = FontLibrary.TryFind(new[] { "Lilach.ttf" }) ?? (File.Exists(CursiveFile) ? CursiveFile : null);
-        if (path == null)
-        {
-            Log.Warning("The Hebrew cursive face {0} is missing (install {1}); the print face stands in", CursiveFile, CursivePackage);
-            path = FontLibrary.Bold.Path;
-        }
-        return new Font(path, "HebrewCursive");
-    }
+    /// <summary>The Hebrew interface's face: the handwriting face, or the bold print face where it is missing.</summary>
+    public static Font Cursive => GameFonts.HebrewCursive;
 
     public static UIController Controller(RectTransform root)
         => root.GetComponentInParent<UIController>() ?? throw new InvalidOperationException("A menu screen is built outside the main canvas");

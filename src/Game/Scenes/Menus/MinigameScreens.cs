@@ -44,7 +44,7 @@ internal static class MinigameScreens
             MenuWidgets.PictureButton(card.transform, "LetterType_" + i, key, colour, new Vector2(0.5f, 0), new Vector2((i - 2) * 320, 70), new Vector2(290, 360), null, glyph)
                 .onClick.AddPersistentListener(ui, c => c.Btn_SelectMinigameLetterType(choice));
         }
-        var close = UiFactory.CreateButton("CloseButton", card.transform, "X", UiPalette.Pink, new Vector2(110, 110));
+        var close = UiFactory.CreateIconButton("CloseButton", card.transform, UiSprites.Cross, UiPalette.Pink, new Vector2(110, 110));
         ((RectTransform)close.transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110));
         close.onClick.AddPersistentListener(ui, c => { MenuWidgets.Click(); c.DisableLastPopup(); });
     }

@@ -114,6 +114,10 @@ internal static class SettingsScreens
     {
         var label = MenuWidgets.Label(root, name + "Label", key, 56, UiPalette.Ink, TextAnchor.MiddleRight);
         label.rectTransform.Place(new Vector2(0.5f), new Vector2(-520, y), new Vector2(460, 110));
+        // A longer name ("Voices and sounds") shrinks or takes two lines instead of losing its end.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 30;
+        label.resizeTextMaxSize = 56;
         var slider = UiFactory.CreateSlider(name + "Slider", root, 0, 1, colour);
         ((RectTransform)slider.transform).Place(new Vector2(0.5f), new Vector2(180, y), new Vector2(860, 110));
         return slider;

@@ -37,7 +37,7 @@ internal static class StickerAlbumPopup
         album.tabButtons = tabs;
         album.tabPanels = pages;
 
-        var close = UiFactory.CreateButton("CloseButton", book.transform, "X", UiPalette.Pink, new Vector2(110, 110));
+        var close = UiFactory.CreateIconButton("CloseButton", book.transform, UiSprites.Cross, UiPalette.Pink, new Vector2(110, 110));
         ((RectTransform)close.transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110));
         close.onClick.AddPersistentListener(ui, c => { MenuWidgets.Click(); c.DisableLastPopup(); });
 
@@ -59,7 +59,9 @@ internal static class StickerAlbumPopup
         var scroll = UiFactory.CreateScrollView("Page_" + type, book, new Vector2(1760, 770));
         ((RectTransform)scroll.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1760, 770));
         var content = scroll.content!;
-        StickerGrid(content);
+        // Hebrew is read from the right, as on its letter grid: the first letter sits top right and each row is mirrored.
+        bool rightToLeft = type == GameController.LetterType.Hebrew;
+        StickerGrid(content, rightToLeft);
 
         var letters = CharacterSets.For(type);
         var category = SharedContent.Current.Category(type);
@@ -69,11 +71,11 @@ internal static class StickerAlbumPopup
             var row = UiFactory.CreateImage("Row_" + i, content, UiSprites.RoundedRect, Color.white);
             row.raycastTarget = false;
             var glyph = UiFactory.CreateLabel("Letter", row.transform, letters[i], 64, colour, bold: true);
-            glyph.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(110, 120));
+            glyph.rectTransform.Place(new Vector2(rightToLeft ? 1 : 0, 0.5f), new Vector2(rightToLeft ? -24 : 24, 0), new Vector2(110, 120));
             glyph.horizontalOverflow = HorizontalWrapMode.Overflow;
-            var easy = Sticker(row.rectTransform, album, i, 0, data?.easySticker);
-            var medium = Sticker(row.rectTransform, album, i, 1, data?.mediumSticker);
-            var hard = Sticker(row.rectTransform, album, i, 2, data?.hardSticker);
+            var easy = Sticker(row.rectTransform, album, i, 0, data?.easySticker, rightToLeft);
+            var medium = Sticker(row.rectTransform, album, i, 1, data?.mediumSticker, rightToLeft);
+            var hard = Sticker(row.rectTransform, album, i, 2, data?.hardSticker, rightToLeft);
             rows.Add(new StickerManager.PanelSticker(easy, medium, hard));
         }
         scroll.gameObject.SetActive(false);
@@ -81,7 +83,7 @@ internal static class StickerAlbumPopup
     }
 
     // The scroll view comes with a list; the album lays its rows out three abreast instead.
-    private static void StickerGrid(RectTransform content)
+    private static void StickerGrid(RectTransform content, bool rightToLeft)
     {
         var list = content.gameObject.GetComponent<VerticalLayoutGroup>()!;
         list.enabled = false;
@@ -93,12 +95,14 @@ internal static class StickerAlbumPopup
         grid.constraintCount = 3;
         grid.padding = new RectOffset(20);
         grid.childAlignment = TextAnchor.UpperCenter;
+        if (rightToLeft) grid.startCorner = GridLayoutGroup.Corner.UpperRight;
     }
 
-    private static Image Sticker(RectTransform row, StickerManager album, int letter, int level, Sprite? picture)
+    private static Image Sticker(RectTransform row, StickerManager album, int letter, int level, Sprite? picture, bool rightToLeft)
     {
         var image = UiFactory.CreateImage("Sticker_" + level, row, picture ?? UiSprites.Circle, Color.white);
-        image.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(150 + level * (StickerSize + 14), 0), new Vector2(StickerSize, StickerSize));
+        float x = 150 + level * (StickerSize + 14);
+        image.rectTransform.Place(new Vector2(rightToLeft ? 1 : 0, 0.5f), new Vector2(rightToLeft ? -x : x, 0), new Vector2(StickerSize, StickerSize));
         image.preserveAspect = true;
         image.raycastTarget = true;
         var button = image.gameObject.AddComponent<Button>();

@@ -143,7 +143,7 @@ public static class StageScene
     }
 
     public static Font PrintFont => Engine.Typography.FontLibrary.Bold;
-    public static Font CursiveFont => MenuWidgets.Cursive;
+    public static Font CursiveFont => GameFonts.HebrewCursive;
 
     public static Button IconButton(string name, Transform parent, string picture, Vector2 anchor, Vector2 position, float size)
     {

@@ -14,10 +14,12 @@ public static class AvatarChooserPopup
     {
         var chooser = root.gameObject.AddComponent<AvatarSelectionUI>();
         var panel = ProfileWidgets.PopupPanel(root, new Vector2(1560, 900));
-        ProfileWidgets.Title(panel, "Profiles.Avatar.Title", -30);
+        var title = ProfileWidgets.Title(panel, "Profiles.Avatar.Title", -20);
+        title.rectTransform.sizeDelta = new Vector2(1400, 110);
 
+        // Room between the title and the pictures, and between the pictures and the select button.
         var gridRoot = UiFactory.Rect("Avatars", panel);
-        gridRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1420, 560));
+        gridRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1420, 560));
         var grid = gridRoot.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = CellSize;
         grid.spacing = new Vector2(40, 40);
@@ -30,7 +32,7 @@ public static class AvatarChooserPopup
         for (int i = 0; i < pictures.Count; i++) PictureToggle(gridRoot, group, pictures[i]);
         chooser.AssignAvatarSprite();
 
-        chooser.selectButton = ProfileWidgets.Button(panel, "SelectButton", "Profiles.Avatar.Select", UiPalette.Green, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(460, 130));
+        chooser.selectButton = ProfileWidgets.Button(panel, "SelectButton", "Profiles.Avatar.Select", UiPalette.Green, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(460, 130));
         var close = ProfileWidgets.Button(panel, "CloseButton", "Profiles.Close", UiPalette.Orange, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(220, 100));
         close.onClick.AddPersistentListener(chooser, _ => ProfileScreenHost.Current.DisableLastPopup());
         return chooser;

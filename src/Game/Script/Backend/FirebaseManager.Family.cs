@@ -122,8 +122,10 @@ public sealed partial class FirebaseManager
             {
                 parent.Children.Add(fresh);
             }
+            // The list's own entry is selected, so later changes to it reach the main screen too.
             var profiles = LiveProfileManager();
-            if (profiles != null && profiles.GetSelectedProfileId() == fresh.ChildId) profiles.SetSelectedChildProfile(fresh);
+            if (profiles != null && profiles.GetSelectedProfileId() == fresh.ChildId)
+                profiles.SetSelectedChildProfile(parent.FindChild(fresh.ChildId) ?? fresh);
         }
         ScreenRouting.ShownProfileList?.PopulateChildProfiles();
     }

@@ -14,6 +14,12 @@ public sealed partial class FirebaseManager
     private string? _selectionParentId;
     private string? _selectionChildId;
 
+    // One upload per child in flight: a later one waits and carries the newest record, so a slow earlier upload
+    // can never land after it and put the cloud copy back to an older record.
+    private readonly Dictionary<string, string?> _uploadsInFlight = new(StringComparer.Ordinal);
+
+    public string? SignedInParentId => CurrentUser?.UserId;
+
     public void SaveProgressToFirebase(string childId, GameProgressData progressData)
     {
         var signedIn = CurrentUser;
@@ -28,16 +34,49 @@ public sealed partial class FirebaseManager
             Log.Error(SaveFailure + refusal);
             return;
         }
+        string json = Json.Serialize(progressData, indented: false);
+        string key = signedIn.UserId + "/" + childId;
+        if (_uploadsInFlight.ContainsKey(key))
+        {
+            _uploadsInFlight[key] = json;
+            return;
+        }
+        _uploadsInFlight[key] = null;
+        Upload(signedIn.UserId, childId, key, json);
+    }
+
+    private void Upload(string userId, string childId, string key, string json)
+    {
+        var db = firestore;
+        if (db == null) { _uploadsInFlight.Remove(key); return; }
         var fields = new Dictionary<string, object>
         {
-            [ChildProgress] = Json.Serialize(progressData, indented: false),
+            [ChildProgress] = json,
             [ChildStamp] = FieldValue.ServerTimestamp,
         };
-        firestore.Collection(Parents).Document(signedIn.UserId).Collection(Children).Document(childId)
+        db.Collection(Parents).Document(userId).Collection(Children).Document(childId)
             .SetAsync(fields, merge: true)
             .ThenOnMainThread(saved =>
             {
                 if (!saved.IsCompletedSuccessfully) Log.Error(SaveFailure + FullText(saved));
+                if (!_uploadsInFlight.TryGetValue(key, out var next) || next == null)
+                {
+                    _uploadsInFlight.Remove(key);
+                    return;
+                }
+                _uploadsInFlight[key] = null;
+                // The waiting record goes only while its parent is signed in and the child is still among its children.
+                string? refusal = CurrentUser?.UserId != userId ? NoUserText
+                    : CurrentParentProfile?.ParentId != userId || CurrentParentProfile.FindChild(childId) == null
+                        ? "child " + childId + " is not among the parent's children"
+                        : null;
+                if (refusal != null)
+                {
+                    _uploadsInFlight.Remove(key);
+                    Log.Error(SaveFailure + refusal);
+                    return;
+                }
+                Upload(userId, childId, key, next);
             });
     }
 

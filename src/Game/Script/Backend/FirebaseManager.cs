@@ -78,6 +78,7 @@ public sealed partial class FirebaseManager : Behaviour, IProgressCloud
                 Log.Error(DependencyError);
                 return;
             }
+            TellAboutDamagedData(backend.DataNotice);
             storage = backend.FileStore;
             auth = backend.Auth;
             firestore = backend.Db;
@@ -85,6 +86,22 @@ public sealed partial class FirebaseManager : Behaviour, IProgressCloud
             // The service raises no event for a sign-in kept from an earlier run.
             AuthStateChanged(this, EventArgs.Empty);
         });
+    }
+
+    // Stored data that was damaged and recovered (in full or in part) is said on screen, not only in the log.
+    private static void TellAboutDamagedData(BackendDataNotice? notice)
+    {
+        if (notice == null) return;
+        if (notice.Lost)
+        {
+            Log.Error(notice.Message);
+            Toast.Error(notice.Message);
+        }
+        else
+        {
+            Log.Warning(notice.Message);
+            Toast.Success(notice.Message);
+        }
     }
 
     private void AuthStateChanged(object? sender, EventArgs e)

@@ -15,6 +15,9 @@ public interface IProgressCloud
     /// <summary>Reads the child's cloud copy; the callback runs once, on the main thread, on a later frame.</summary>
     void LoadProgressFromFirebase(string childId, Action<CloudProgress> onLoaded);
 
+    /// <summary>The signed-in parent whose child's file may be used; none when no one is signed in or it is not known.</summary>
+    string? SignedInParentId => null;
+
     /// <summary>Merge-writes the record into the child's document; failures are logged there and not retried.</summary>
     void SaveProgressToFirebase(string childId, GameProgressData progressData);
 }

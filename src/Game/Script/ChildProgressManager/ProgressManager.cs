@@ -10,6 +10,8 @@ namespace LetterTrail.Game;
 public sealed class ProgressManager : Behaviour
 {
     public const string FileSuffix = "_gameProgress.json";
+    /// <summary>Next to a progress file: the id of the parent whose child it belongs to.</summary>
+    public const string OwnerSuffix = ".owner";
     public const int MaxFileChars = 1024 * 1024;
     private const float FirstRetrySeconds = 5f;
     private const float MaxRetrySeconds = 300f;
@@ -31,6 +33,10 @@ public sealed class ProgressManager : Behaviour
     [NoCopy] private bool _resultsWhilePending;
     [NoCopy] private float _retryDelay = FirstRetrySeconds;
     [NoCopy] private Coroutine? _retryRoutine;
+    // The file of this selection must not be written: it belongs to another family, or it could not be read and
+    // could not be set aside.
+    [NoCopy] private bool _fileOffLimits;
+    [NoCopy] private string? _ownerId;
 
     protected override void Awake()
     {
@@ -66,6 +72,8 @@ public sealed class ProgressManager : Behaviour
             childId = "";
         }
         currentChildId = childId;
+        _fileOffLimits = false;
+        _ownerId = childId.Length > 0 ? CloudProvider()?.SignedInParentId : null;
         LoadProgressLocally();
         if (ProgressData == null || ProgressData.HebrewProgress.Count == 0)
             ProgressData = FreshRecord();
@@ -306,19 +314,18 @@ public sealed class ProgressManager : Behaviour
         if (currentChildId.Length == 0) return;
         var path = ProgressFilePath(currentChildId);
         if (path == null) { ProgressData = null; return; }
-        if (!File.Exists(path)) { ProgressData = null; return; }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex)
+        if (!BelongsToSignedInParent(path)) { ProgressData = null; return; }
+        var read = RegularFile.ReadText(path, MaxFileChars);
+        if (read.Status == FileReadStatus.Missing) { ProgressData = null; return; }
+        if (!read.IsRead)
         {
-            Log.Error("Progress file {0} could not be read: {1}", path, ex.Message);
+            SetAsideUnusable(path, "unreadable", read.Problem);
             ProgressData = null;
             return;
         }
-        if (!Json.TryDeserialize<GameProgressData>(text, out var parsed, out var error, MaxFileChars))
+        if (!Json.TryDeserialize<GameProgressData>(read.Text, out var parsed, out var error, MaxFileChars))
         {
-            Log.Error("Progress file {0} is damaged ({1}); it is kept as {0}.corrupt and a fresh record is used", path, error);
-            try { File.Move(path, path + ".corrupt", true); } catch (Exception ex) { Log.Error("Could not set the damaged file aside: {0}", ex.Message); }
+            SetAsideUnusable(path, "corrupt", "it is damaged: " + error);
             ProgressData = null;
             return;
         }
@@ -327,9 +334,61 @@ public sealed class ProgressManager : Behaviour
         ProgressData = parsed;
     }
 
+    // Only a file that does not exist is "no file": one that exists but cannot be used holds results that a fresh
+    // record or a cloud copy must not replace, so it is moved out of the way, or, failing that, never written.
+    private void SetAsideUnusable(string path, string tag, string problem)
+    {
+        if (RegularFile.SetAside(path, tag, out var moveProblem) is string aside)
+        {
+            Log.Error("Progress file {0} could not be used ({1}); the results in it are not in this record; the file is kept as {2}", path, problem, aside);
+            return;
+        }
+        _fileOffLimits = true;
+        Log.Error("Progress file {0} could not be used ({1}) and could not be set aside ({2}); the results in it are not in this record and the file is not written over",
+            path, problem, moveProblem);
+    }
+
+    // A child id names the file; the owner note next to it says whose child that was. A file of another family is
+    // left alone: neither read nor written over. A file from before owner notes is taken by the first parent.
+    private bool BelongsToSignedInParent(string path)
+    {
+        if (_ownerId == null) return true;
+        string ownerPath = path + OwnerSuffix;
+        var owner = RegularFile.ReadText(ownerPath, 256);
+        if (owner.IsRead && owner.Text.Trim() == _ownerId) return true;
+        if (owner.IsRead && owner.Text.Trim().Length > 0)
+        {
+            _fileOffLimits = true;
+            Log.Error("Progress file {0} belongs to another family; it is left alone and this child's record stays in memory", path);
+            return false;
+        }
+        if (owner.Status is not (FileReadStatus.Missing or FileReadStatus.Read))
+        {
+            _fileOffLimits = true;
+            Log.Error("The owner of progress file {0} cannot be read ({1}); the file is left alone", path, owner.Problem);
+            return false;
+        }
+        return WriteOwner(ownerPath);
+    }
+
+    private bool WriteOwner(string ownerPath)
+    {
+        try
+        {
+            SafeFiles.WriteAllTextAtomic(ownerPath, _ownerId!);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _fileOffLimits = true;
+            Log.Error("The owner of progress file {0} could not be written ({1}); the file is left alone", ownerPath, ex.Message);
+            return false;
+        }
+    }
+
     public void SaveProgressLocally()
     {
-        if (currentChildId.Length == 0 || ProgressData == null) return;
+        if (currentChildId.Length == 0 || ProgressData == null || _fileOffLimits) return;
         var path = ProgressFilePath(currentChildId);
         if (path == null) return;
         try { SafeFiles.WriteAllTextAtomic(path, Json.Serialize(ProgressData, indented: true)); }

@@ -67,7 +67,8 @@ public partial class CreateProfileUI : Behaviour
         Host.PlayButtonSound();
         string name = nameInput?.text ?? "";
         string? gender = genderToggleGroup?.GetFirstActiveToggle()?.Name;
-        if (name.Length == 0)
+        // A name of joiners or direction marks alone would show as nothing on the cards.
+        if (name.Length == 0 || TextLimits.IsOnlyInvisible(name))
         {
             Toast.Error("Name cannot be empty");
             return;

@@ -75,7 +75,7 @@ public sealed class EditProfileUI : Behaviour
         string name = nameInput?.text ?? "";
         string gender = genderToggleGroup?.GetFirstActiveToggle()?.Name ?? "";
         var child = currentChildProfile;
-        if (name.Length == 0 || gender.Length == 0 || child == null)
+        if (name.Length == 0 || TextLimits.IsOnlyInvisible(name) || gender.Length == 0 || child == null)
         {
             Log.Error("All fields must be filled.");
             return;

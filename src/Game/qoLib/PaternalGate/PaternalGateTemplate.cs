@@ -60,7 +60,7 @@ internal static class PaternalGateTemplate
         gate.txt_ValidationMsg = UiFactory.CreateLabel("ValidationMsg", card.transform, "", 44, UiPalette.Pink, bold: true);
         gate.txt_ValidationMsg.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(900, 80));
 
-        gate.Btn_Close = UiFactory.CreateButton("Btn_Close", card.transform, "X", UiPalette.Pink, new Vector2(110, 110));
+        gate.Btn_Close = UiFactory.CreateIconButton("Btn_Close", card.transform, UiSprites.Cross, UiPalette.Pink, new Vector2(110, 110));
         ((RectTransform)gate.Btn_Close.transform).Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110));
         ((RectTransform)gate.Btn_Close.transform).pivot = new Vector2(1, 1);
 

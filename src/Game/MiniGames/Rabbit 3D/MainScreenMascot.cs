@@ -16,6 +16,7 @@ public sealed class MainScreenMascot : Behaviour
 
     [NoCopy] private RabbitRig? _rig;
     [NoCopy] private Camera? _camera;
+    [NoCopy] private bool _started;
 
     public RabbitRig? Rig => _rig;
 
@@ -29,13 +30,36 @@ public sealed class MainScreenMascot : Behaviour
         // Drawn only through the model view, in the screen's own order.
         _camera.enabled = false;
         RabbitLook.AddLight(cameraObject.transform);
-        _rig = RabbitRig.Build(null, RabbitStateMachine.Build(), "MainScreenRabbit");
-        RabbitLook.Dress(_rig);
         var view = GetComponent<ModelView>() ?? gameObject.AddComponent<ModelView>();
         view.sourceCamera = _camera;
     }
 
-    protected override void OnEnable() => _rig?.Root.gameObject.SetActive(true);
+    // The clips are read and the rabbit built after the scene's first frames, so the screen shows at once
+    // (the first start of the game reads its clips here) and the rabbit joins it a moment later.
+    protected override void Start()
+    {
+        _started = true;
+        StartCoroutine(Build());
+    }
+
+    private System.Collections.IEnumerator Build()
+    {
+        yield return null;
+        if (_rig != null) yield break;
+        _ = RabbitClips.All;
+        yield return null;
+        _rig = RabbitRig.Build(null, RabbitStateMachine.Build(), "MainScreenRabbit");
+        RabbitLook.Dress(_rig);
+        _rig.Root.gameObject.SetActive(isActiveAndEnabled);
+        LateUpdate();
+    }
+
+    protected override void OnEnable()
+    {
+        // A screen change before the build stopped its routine: it starts again when the screen comes back.
+        if (_rig == null && _started) StartCoroutine(Build());
+        _rig?.Root.gameObject.SetActive(true);
+    }
     protected override void OnDisable() { if (_rig != null && _rig.Root.Alive()) _rig.Root.gameObject.SetActive(false); }
 
     // The rabbit stands on the element's bottom edge and fills its height, wherever layout put it.

@@ -17,7 +17,7 @@ public static class RabbitClips
             if (_loaded == null || _loadedFrom != ContentPaths.Root)
             {
                 _loadedFrom = ContentPaths.Root;
-                _loaded = Load(SharedContent.Current.Loader.ReadJson<RabbitClipFile>(File));
+                _loaded = Load(Read(File));
             }
             return _loaded;
         }
@@ -28,6 +28,57 @@ public static class RabbitClips
         if (All.TryGetValue(name, out var clip)) return clip;
         Log.Warning("The mascot has no clip '{0}'", name);
         return null;
+    }
+
+    /// <summary>Reads the clip file by walking its document, without the general record reader's set-up.</summary>
+    public static RabbitClipFile? Read(string relative)
+    {
+        string? path = ContentPaths.Resolve(relative);
+        if (path == null || !System.IO.File.Exists(path))
+        {
+            Log.Warning("The mascot's clips {0} are missing", path ?? relative);
+            return null;
+        }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllBytes(path));
+            return Parse(doc.RootElement);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            Log.Warning("Malformed mascot clips {0}: {1}", path, e.Message);
+            return null;
+        }
+    }
+
+    private static RabbitClipFile Parse(System.Text.Json.JsonElement root)
+    {
+        var file = new RabbitClipFile();
+        foreach (var c in root.GetProperty("clips").EnumerateArray())
+        {
+            var clip = new RabbitClipRecord
+            {
+                name = c.GetProperty("name").GetString() ?? "",
+                length = c.GetProperty("length").GetSingle(),
+                loop = c.GetProperty("loop").GetBoolean(),
+            };
+            foreach (var t in c.GetProperty("tracks").EnumerateArray())
+            {
+                var track = new RabbitTrackRecord { path = t.GetProperty("path").GetString() ?? "", property = t.GetProperty("property").GetString() ?? "" };
+                foreach (var k in t.GetProperty("keys").EnumerateArray())
+                {
+                    var key = new float[k.GetArrayLength()];
+                    int i = 0;
+                    foreach (var v in k.EnumerateArray()) key[i++] = v.GetSingle();
+                    track.keys.Add(key);
+                }
+                clip.tracks.Add(track);
+            }
+            foreach (var e in c.GetProperty("events").EnumerateArray())
+                clip.events.Add(new RabbitEventRecord { time = e.GetProperty("time").GetSingle(), function = e.GetProperty("function").GetString() ?? "" });
+            file.clips.Add(clip);
+        }
+        return file;
     }
 
     public static Dictionary<string, AnimationClip> Load(RabbitClipFile? file)

@@ -145,7 +145,10 @@ public static class RabbitMotion
         return clip;
     }
 
-    /// <summary>The pose at a fraction u of the gesture, one value per channel.</summary>
+    /// <summary>
+    /// The pose at a fraction u of the gesture, one value per channel. The model faces -z: a negative turn about x
+    /// tips the spine or the head forward (a lean, a nod), a positive one swings a leg forward and an ear back.
+    /// </summary>
     public static float[] Pose(Gesture g, float u)
     {
         var v = Channels.Select(c => c.RestValue).ToArray();
@@ -191,7 +194,7 @@ public static class RabbitMotion
         }
         if (g.HeadTurn != 0) Add("Head", "localEulerAngles.y", g.HeadTurn * env);
         // A squared sine nods down and back without a jerk at the turn.
-        if (g.HeadNod != 0) Add("Head", "localEulerAngles.x", g.HeadNod * Sq(MathF.Sin(tau * 2 * u)) * (g.Loop ? 1 : env));
+        if (g.HeadNod != 0) Add("Head", "localEulerAngles.x", -g.HeadNod * Sq(MathF.Sin(tau * 2 * u)) * (g.Loop ? 1 : env));
         if (g.HeadShake != 0) Add("Head", "localEulerAngles.y", g.HeadShake * MathF.Sin(tau * 3 * u) * env);
         if (g.Sway != 0)
         {
@@ -199,11 +202,11 @@ public static class RabbitMotion
             Add("Hips", "localPosition.x", 0.04f * g.Sway * wave);
             Add("Head", "localEulerAngles.z", -0.6f * g.Sway * wave);
         }
-        if (g.Lean != 0) Add("Spine", "localEulerAngles.x", g.Lean * (g.Loop ? 1 : env));
+        if (g.Lean != 0) Add("Spine", "localEulerAngles.x", -g.Lean * (g.Loop ? 1 : env));
         if (g.Slump != 0)
         {
-            Add("Spine", "localEulerAngles.x", 18 * g.Slump * env);
-            Add("Head", "localEulerAngles.x", 15 * g.Slump * env);
+            Add("Spine", "localEulerAngles.x", -18 * g.Slump * env);
+            Add("Head", "localEulerAngles.x", -15 * g.Slump * env);
             Add("ArmL", "localEulerAngles.z", -10 * g.Slump * env);
             Add("ArmR", "localEulerAngles.z", 10 * g.Slump * env);
             Add("Hips", "localPosition.y", -0.12f * g.Slump * env);
@@ -212,7 +215,7 @@ public static class RabbitMotion
         if (g.Stomp != 0)
         {
             float s = MathF.Max(0, MathF.Sin(tau * 2 * u));
-            Add("LegL", "localEulerAngles.x", -35 * s * g.Stomp);
+            Add("LegL", "localEulerAngles.x", 35 * s * g.Stomp);
             Add("Hips", "localPosition.y", 0.15f * s * g.Stomp);
         }
         if (g.Blink >= 0)
@@ -238,9 +241,9 @@ public static class RabbitMotion
         {
             // Braking: leaning back, feet forward, ears thrown ahead, then settling.
             float brake = MathF.Sin(MathF.PI * Math.Clamp(u * 1.3f, 0, 1));
-            Add("Spine", "localEulerAngles.x", -25 * brake);
-            Add("LegL", "localEulerAngles.x", -40 * brake);
-            Add("LegR", "localEulerAngles.x", -30 * brake);
+            Add("Spine", "localEulerAngles.x", 25 * brake);
+            Add("LegL", "localEulerAngles.x", 40 * brake);
+            Add("LegR", "localEulerAngles.x", 30 * brake);
             Add("EarL", "localEulerAngles.x", -50 * brake);
             Add("EarR", "localEulerAngles.x", -50 * brake);
             Add("ArmL", "localEulerAngles.z", 70 * brake);

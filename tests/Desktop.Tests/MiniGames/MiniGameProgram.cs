@@ -10,7 +10,7 @@ namespace LetterTrail.Desktop.Tests.MiniGames;
 
 /// <summary>
 /// "--minigame SCENE FILE": one mini-game mid-puzzle (SCENE "Solved" is find the letter just solved, its
-/// level-complete panel up) in a 1280x720 window with a seeded random source; saves a
+/// level-complete panel up; "Scrolling" is 2.5 s into the scroll that follows) in a 1280x720 window with a seeded random source; saves a
 /// screenshot and, next to it, FILE.probes: the mascot's chest, each balloon or tile and each letter label
 /// (top-left pixels). "--cursive-sheet FILE": the 27 Hebrew letters, print above cursive.
 /// </summary>
@@ -30,7 +30,8 @@ public static class MiniGameProgram
     public static int Run(string[] args)
     {
         string scene = args[1], png = args[2];
-        bool solved = scene == "Solved";
+        bool scrolling = scene == "Scrolling";
+        bool solved = scene == "Solved" || scrolling;
         if (solved) scene = "LearnLetter";
         using var device = new WindowDevice(Width, Height, "Mini-game " + scene);
         using var rt = new Runtime(device);
@@ -54,6 +55,11 @@ public static class MiniGameProgram
         if (solved && LearnLetterController.Instance is { } find)
             find.BtnClickBalloon(Array.FindIndex(find.balloons, b => b.GetTileLetter() == find.SelectedLetter));
         Run(scene == "PopBalloon" ? 6.5f : solved ? 2.5f : 1f);
+        if (scrolling)
+        {
+            LearnLetterController.Instance!.Btn_NextBalloonPuzzle();
+            Run(2.5f);
+        }
         bool saved = device.SaveScreenshot(png);
 
         var camera = Camera.main!;
@@ -65,7 +71,7 @@ public static class MiniGameProgram
         }
         var rabbit = CharacterController.Instance!.transform.Find("Pivot/Model/Hips/Spine")!;
         Probe("rabbit", rabbit.TransformPoint(new Vector3(0, 0.75f, -0.6f)));
-        if (solved)
+        if (solved && !scrolling)
         {
             var panel = EngineObject.FindFirstObjectOfType<PanelCompletePopup>()!;
             var label = panel.txt_BallonLetter!.rectTransform;

@@ -88,6 +88,15 @@ public sealed class MiniGameWindowTests
     }
 
     [Fact]
+    public void DuringTheScrollTheRabbitRunsAlongInViewTurnedTowardTheNextPuzzle()
+    {
+        var s = Run(MiniGameProgram.Flag, "Scrolling");
+        var rabbit = s.Probes.Single(p => p.Name == "rabbit");
+        Assert.InRange(rabbit.X, 100, 400);
+        Assert.True(Any(s.Image, rabbit.X, rabbit.Y, 30, Fur), "no rabbit at " + rabbit);
+    }
+
+    [Fact]
     public void TheCursiveSheetShowsEachLetterInADifferentFaceUnderItsPrintedForm()
     {
         var s = Run(MiniGameProgram.SheetFlag);

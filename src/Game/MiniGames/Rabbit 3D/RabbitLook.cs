@@ -97,8 +97,8 @@ public static class RabbitLook
         light.type = LightType.Directional;
         light.transform.localEulerAngles = new Vector3(35, 30, 0);
         light.intensity = 0.85f;
-        RenderSettings.ambientMode = AmbientMode.Flat;
-        RenderSettings.ambientLight = new Color(0.55f, 0.55f, 0.6f, 1f);
+        SceneLighting.ambientMode = AmbientMode.Flat;
+        SceneLighting.ambientLight = new Color(0.55f, 0.55f, 0.6f, 1f);
         return light;
     }
 }

@@ -70,7 +70,8 @@ public static class RabbitMotion
         new("Idle 7", 2.4f) { HeadNod = 12, EarDroop = 20 },
         new("Idle 8", 2.2f) { Sway = 10, HeadShake = 6 },
         new("Idle 9", 2.6f) { WaveR = 1, Blink = 0.4f },
-        new("PointLeft", 1.8f) { Point = 1, HeadTurn = 40, Lean = 4 },
+        // A positive head turn looks to its right (screen left); it looks where it points, to its left.
+        new("PointLeft", 1.8f) { Point = 1, HeadTurn = -40, Lean = 4 },
         new("Run", 0.5f, Loop: true) { RunCycle = 1, Lean = 14, Breath = 0, Events = new[] { (0.12f, "FootStepEvent"), (0.37f, "FootStepEvent") } },
         new("Skid", 0.9f) { Skid = 1, Breath = 0, Events = new[] { (0.02f, "CharacterSkidEvent") } },
         new("Cheer", 0.1f) { Breath = 0 },

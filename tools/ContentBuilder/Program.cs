@@ -12,6 +12,7 @@ try
     var shapes = ShapeBuild.Compile(Path.Combine(root, "content", "letters", "source"));
     ShapeBuild.Write(content, shapes);
     Pictures.Write(content, docs, shapes);
+    RabbitMotion.Write(content);
     if (!skipAudio) Sounds.Write(content);
     // The videos speak the letter names, so a run without voices leaves them as they are.
     if (!skipVideos && !skipAudio) Videos.Write(content, shapes[Alphabet.Hebrew]);

@@ -109,7 +109,7 @@ public sealed class ContentLoader
         return clips;
     }
 
-    private T? ReadJson<T>(string relative) where T : class
+    public T? ReadJson<T>(string relative) where T : class
     {
         string? path = ContentPaths.Resolve(relative);
         if (path == null || !Exists(path)) return null;

@@ -1,4 +1,5 @@
 using LetterTrail.Engine;
+using LetterTrail.Game.Scenes.MiniGames;
 
 namespace LetterTrail.Game.Scenes;
 
@@ -10,5 +11,9 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(Main, MainScene.Build);
+        SceneManager.Register(LearnLetterScene.Name, LearnLetterScene.Build);
+        SceneManager.Register(JointLetterScene.Name, JointLetterScene.Build);
+        SceneManager.Register(TileMatchScene.Name, TileMatchScene.Build);
+        SceneManager.Register(PopBalloonScene.Name, PopBalloonScene.Build);
     }
 }

@@ -34,7 +34,7 @@ public static class MainScene
         new GameObject("VideoDownloadManager").AddComponent<VideoDownloadManager>();
     }
 
-    private static void BuildSoundPlayer()
+    internal static void BuildSoundPlayer()
     {
         var root = new GameObject("SoundController");
         var player = root.AddComponent<SoundController>();

@@ -34,27 +34,11 @@ public static class MainSceneMainScreen
         BuildMascot(root);
     }
 
-    // A drawn rabbit stands in for the mascot model.
+    // The mascot's place on the screen; the 3D rabbit is drawn into it.
     private static void BuildMascot(RectTransform root)
     {
         var mascot = UiFactory.Rect(MainScreens.MascotName, root).Place(new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(420, 560));
-        var fur = Color.white;
-        var pink = Color.Hex("#FFB3CF");
-        Part(mascot, "EarLeft", UiSprites.RoundedRect, fur, new Vector2(-80, 190), new Vector2(90, 240));
-        Part(mascot, "EarRight", UiSprites.RoundedRect, fur, new Vector2(80, 190), new Vector2(90, 240));
-        Part(mascot, "InnerEarLeft", UiSprites.RoundedRect, pink, new Vector2(-80, 180), new Vector2(44, 170));
-        Part(mascot, "InnerEarRight", UiSprites.RoundedRect, pink, new Vector2(80, 180), new Vector2(44, 170));
-        Part(mascot, "Body", UiSprites.Circle, fur, new Vector2(0, -160), new Vector2(320, 280));
-        Part(mascot, "Head", UiSprites.Circle, fur, new Vector2(0, 20), new Vector2(300, 260));
-        Part(mascot, "EyeLeft", UiSprites.Circle, UiPalette.Ink, new Vector2(-55, 40), new Vector2(36, 44));
-        Part(mascot, "EyeRight", UiSprites.Circle, UiPalette.Ink, new Vector2(55, 40), new Vector2(36, 44));
-        Part(mascot, "Nose", UiSprites.Circle, pink, new Vector2(0, -15), new Vector2(40, 30));
-    }
-
-    private static void Part(RectTransform parent, string name, Sprite sprite, Color color, Vector2 position, Vector2 size)
-    {
-        var image = UiFactory.CreateImage(name, parent, sprite, color);
-        image.rectTransform.Place(new Vector2(0.5f), position, size);
-        image.raycastTarget = false;
+        mascot.gameObject.AddComponent<ModelView>();
+        mascot.gameObject.AddComponent<MainScreenMascot>();
     }
 }

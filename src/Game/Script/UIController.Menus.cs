@@ -111,5 +111,7 @@ public partial class UIController
         var transition = QX_Singleton<ScreenTransition>.Instance;
         if (transition == null) { Log.Error("The screen transition is not available"); return; }
         transition.StartSceneTransition(scene, () => { });
+        // The game's pictures are read while the cover closes, one a frame, not in the frame that builds it.
+        StartCoroutine(Scenes.MiniGames.StageScene.Preload());
     }
 }

@@ -13,8 +13,10 @@ public static class ShowcaseProgram
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == Tour.ScreenTour.Flag) return Tour.ScreenTour.Run(args[1]);
-        if (args.Length == 3 && args[0] == Durability.SaveLoop.Flag) return Durability.SaveLoop.Run(args[1], args[2]);
         if (args.Length >= 2 && args[0] == Scene3D.Scene3DProgram.Flag) return Scene3D.Scene3DProgram.Run(args);
+        if (args.Length == 3 && args[0] == MiniGames.MiniGameProgram.Flag) return MiniGames.MiniGameProgram.Run(args);
+        if (args.Length == 2 && args[0] == MiniGames.MiniGameProgram.SheetFlag) return MiniGames.MiniGameProgram.Sheet(args[1]);
+        if (args.Length == 3 && args[0] == Durability.SaveLoop.Flag) return Durability.SaveLoop.Run(args[1], args[2]);
         if (args.Length < 2 || args[0] != "--showcase")
         {
             Console.Error.WriteLine("usage: --showcase FILE [FRAMES] | --tour FOLDER");

@@ -117,15 +117,5 @@ internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : IAuth
         }, stateEvent: RaiseStateChanged);
     }
 
-    private void RaiseStateChanged()
-    {
-        var handlers = StateChanged;
-        if (handlers == null) return;
-        foreach (EventHandler handler in handlers.GetInvocationList())
-        {
-            // A throwing subscriber must not keep the others from hearing about the change.
-            try { handler(this, EventArgs.Empty); }
-            catch (Exception ex) { Log.Exception(ex, "StateChanged handler failed"); }
-        }
-    }
+    private void RaiseStateChanged() => StateChangedFanOut.Raise(StateChanged, this);
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using LetterTrail.Backend.Core;
 using LetterTrail.Engine;
 
 namespace LetterTrail.Backend.Remote;
@@ -201,14 +202,5 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
             ? v.GetString()!
             : throw new BackendException(BackendException.Internal, "The server's answer lacks \"" + name + "\".");
 
-    private void RaiseStateChanged()
-    {
-        var handlers = StateChanged;
-        if (handlers == null) return;
-        foreach (EventHandler handler in handlers.GetInvocationList())
-        {
-            try { handler(this, EventArgs.Empty); }
-            catch (Exception ex) { Log.Exception(ex, "StateChanged handler failed"); }
-        }
-    }
+    private void RaiseStateChanged() => StateChangedFanOut.Raise(StateChanged, this);
 }

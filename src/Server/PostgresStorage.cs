@@ -37,7 +37,7 @@ internal sealed class PostgresStorage : IServerStorage
 }
 
 /// <summary>One pooled connection as the engines' store; "$name" placeholders become Npgsql parameters.</summary>
-internal sealed partial class PostgresSqlStore(NpgsqlConnection connection) : ISqlStore
+internal sealed partial class PostgresSqlStore(NpgsqlConnection connection) : SqlStore
 {
     private const int MaxAttempts = 20;
     private NpgsqlTransaction? _transaction;
@@ -45,24 +45,11 @@ internal sealed partial class PostgresSqlStore(NpgsqlConnection connection) : IS
     [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]
     private static partial Regex Placeholder();
 
-    public DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    public override DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
         var cmd = new NpgsqlCommand(Placeholder().Replace(sql, "@$1"), connection, _transaction);
         foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name.TrimStart('$'), value ?? DBNull.Value);
         return cmd;
-    }
-
-    public int Execute(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var cmd = Command(sql, parameters);
-        return cmd.ExecuteNonQuery();
-    }
-
-    public object? Scalar(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var cmd = Command(sql, parameters);
-        var value = cmd.ExecuteScalar();
-        return value is DBNull ? null : value;
     }
 
     /// <summary>
@@ -70,7 +57,7 @@ internal sealed partial class PostgresSqlStore(NpgsqlConnection connection) : IS
     /// writer of a row fails and its transaction runs again from the start), without the false
     /// conflicts that serializable's page locks give between neighbouring documents.
     /// </summary>
-    public T InTransaction<T>(Func<T> work)
+    public override T InTransaction<T>(Func<T> work)
     {
         if (_transaction != null) return work();
         for (int attempt = 1; ; attempt++)

@@ -1,9 +1,5 @@
-using System.Runtime.CompilerServices;
-using LetterTrail.Backend;
-using LetterTrail.Backend.Embedded;
 using LetterTrail.Engine;
 using LetterTrail.Engine.UI;
-using LetterTrail.Game;
 
 namespace LetterTrail.Desktop.Tests;
 
@@ -33,68 +29,20 @@ public sealed class ProfileShotsTests
         quit
         """;
 
-    // The pictures and labels come from the checkout's content, wherever the build folder lies.
-    private static string CheckoutContent([CallerFilePath] string source = "")
-        => Environment.GetEnvironmentVariable(ContentPaths.ContentDirEnvironmentVariable)
-           ?? Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "content"));
-
-    private static void Await(MainThreadQueue queue, BackendTask task)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!task.IsCompleted && DateTime.UtcNow < end)
-        {
-            queue.Drain();
-            Thread.Sleep(2);
-        }
-        Assert.True(task.IsCompletedSuccessfully, "seeding failed: " + task.Exception?.InnerExceptions[0].Message);
-    }
-
-    /// <summary>A signed-in parent with three children, past the first launch and the consent, nobody chosen yet.</summary>
-    private static void SeedFamily(string data)
-    {
-        var queue = new MainThreadQueue();
-        using (var backend = new EmbeddedBackend(queue, new EmbeddedBackendOptions { DataFolder = data, PasswordIterations = 1_000, VideoSource = null }))
-        {
-            Await(queue, backend.CheckDependenciesAsync());
-            var created = backend.Auth.CreateUserAsync("parent@example.org", "correct-horse");
-            Await(queue, created);
-            var parent = backend.Db.Collection("parents").Document(created.Result.User.UserId);
-            Await(queue, parent.SetAsync(new Dictionary<string, object>
-            {
-                ["name"] = "Dana",
-                ["email"] = "parent@example.org",
-                ["createdAt"] = Timestamp.FromUtc(DateTime.UtcNow),
-            }));
-            foreach (var (name, gender, picture) in new[] { ("Noa", "Girl", 2), ("יונתן", "Boy", 5), ("Léa", "Girl", 7) })
-            {
-                Await(queue, parent.Collection("children").AddAsync(new Dictionary<string, object>
-                {
-                    ["Name"] = name,
-                    ["Gender"] = gender,
-                    ["ProfilePictureID"] = picture,
-                    ["GameProgress"] = "",
-                }));
-            }
-        }
-        File.WriteAllText(Path.Combine(data, "settings.json"),
-            "{\"DataPrivacyStatus\":{\"type\":\"int\",\"value\":1},\"FirstLaunch\":{\"type\":\"int\",\"value\":1}}");
-    }
-
     [Fact]
     public void ProfileListAndAvatarChooserInTheWindow()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
         string data = dir.File("data");
         Directory.CreateDirectory(data);
-        SeedFamily(data);
+        // Three children, nobody chosen yet.
+        SeededFamily.Seed(data, [("Noa", "Girl", 2), ("יונתן", "Boy", 5), ("Léa", "Girl", 7)], selectFirst: false);
         // PROFILE_SHOTS_DIR keeps the pictures for looking at them.
         string shots = Environment.GetEnvironmentVariable("PROFILE_SHOTS_DIR") ?? dir.Path;
         string list = Path.Combine(shots, "profiles.png"), chooser = Path.Combine(shots, "avatars.png");
         var script = dir.Write("profiles.txt", Script.Replace("{list}", list).Replace("{chooser}", chooser));
 
-        var environment = new Dictionary<string, string?> { [ContentPaths.ContentDirEnvironmentVariable] = CheckoutContent() };
-        var run = GameProcess.Run(Timeout, environment, "--script", script, "--data-dir", data);
+        var run = SeededFamily.RunScript(Timeout, script, data);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var listShot = Screenshot.Load(list);

@@ -1,8 +1,4 @@
-using System.Runtime.CompilerServices;
-using LetterTrail.Backend;
-using LetterTrail.Backend.Embedded;
 using LetterTrail.Engine;
-using LetterTrail.Game;
 
 namespace LetterTrail.Desktop.Tests;
 
@@ -26,64 +22,19 @@ public sealed class VideoWindowTests
         quit
         """;
 
-    private static string CheckoutContent([CallerFilePath] string source = "")
-        => Environment.GetEnvironmentVariable(ContentPaths.ContentDirEnvironmentVariable)
-           ?? Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "content"));
-
-    private static void Await(MainThreadQueue queue, BackendTask task)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!task.IsCompleted && DateTime.UtcNow < end)
-        {
-            queue.Drain();
-            Thread.Sleep(2);
-        }
-        Assert.True(task.IsCompletedSuccessfully, "seeding failed: " + task.Exception?.InnerExceptions[0].Message);
-    }
-
-    /// <summary>A signed-in parent whose one child is selected, so the game opens on the main menu.</summary>
-    private static void SeedFamily(string data)
-    {
-        var queue = new MainThreadQueue();
-        string childId;
-        using (var backend = new EmbeddedBackend(queue, new EmbeddedBackendOptions { DataFolder = data, PasswordIterations = 1_000, VideoSource = null }))
-        {
-            Await(queue, backend.CheckDependenciesAsync());
-            var created = backend.Auth.CreateUserAsync("parent@example.org", "correct-horse");
-            Await(queue, created);
-            var parent = backend.Db.Collection("parents").Document(created.Result.User.UserId);
-            Await(queue, parent.SetAsync(new Dictionary<string, object>
-            {
-                ["name"] = "Dana",
-                ["email"] = "parent@example.org",
-                ["createdAt"] = Timestamp.FromUtc(DateTime.UtcNow),
-            }));
-            var child = parent.Collection("children").AddAsync(new Dictionary<string, object>
-            {
-                ["Name"] = "Noa", ["Gender"] = "Girl", ["ProfilePictureID"] = 2, ["GameProgress"] = "",
-            });
-            Await(queue, child);
-            childId = child.Result.Id;
-        }
-        File.WriteAllText(Path.Combine(data, "settings.json"),
-            "{\"DataPrivacyStatus\":{\"type\":\"int\",\"value\":1},\"FirstLaunch\":{\"type\":\"int\",\"value\":1},"
-            + "\"SelectedProfileId\":{\"type\":\"string\",\"value\":\"" + childId + "\"}}");
-    }
-
     [Fact]
     public void A_child_downloads_aleph_from_the_menu_and_its_video_plays_in_the_window()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them through ./test");
         using var dir = new TempFolder();
         string data = dir.File("data");
         Directory.CreateDirectory(data);
-        SeedFamily(data);
+        // A signed-in parent whose one child is selected, so the game opens on the main menu.
+        SeededFamily.Seed(data, [("Noa", "Girl", 2)], selectFirst: true);
         string shots = Environment.GetEnvironmentVariable("VIDEO_SHOTS_DIR") ?? dir.Path;
         string library = Path.Combine(shots, "video-library.png"), playing = Path.Combine(shots, "video-playing.png");
         var script = dir.Write("video.txt", Script.Replace("{library}", library).Replace("{playing}", playing));
 
-        var environment = new Dictionary<string, string?> { [ContentPaths.ContentDirEnvironmentVariable] = CheckoutContent() };
-        var run = GameProcess.Run(Timeout, environment, "--script", script, "--data-dir", data);
+        var run = SeededFamily.RunScript(Timeout, script, data);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.True(File.Exists(Path.Combine(data, "1_Aleph.mp4")), "the video was not downloaded");

@@ -11,7 +11,7 @@ namespace LetterTrail.Backend.Core;
 /// <summary>What a damaged database gave up when it was replaced: where it is kept and whether every row came across.</summary>
 internal sealed record StoreRecovery(string DamagedPath, int RowsCopied, bool Complete);
 
-internal sealed class BackendStore : ISqlStore, IDisposable
+internal sealed class BackendStore : SqlStore, IDisposable
 {
     public const string DatabaseFileName = "backend.db";
     private const string LockFileName = "backend.lock";
@@ -231,7 +231,7 @@ internal sealed class BackendStore : ISqlStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    public override SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
         var cmd = Connection.CreateCommand();
         cmd.CommandText = sql;
@@ -240,23 +240,8 @@ internal sealed class BackendStore : ISqlStore, IDisposable
         return cmd;
     }
 
-    System.Data.Common.DbCommand ISqlStore.Command(string sql, params (string Name, object? Value)[] parameters) => Command(sql, parameters);
-
-    public int Execute(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var cmd = Command(sql, parameters);
-        return cmd.ExecuteNonQuery();
-    }
-
-    public object? Scalar(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var cmd = Command(sql, parameters);
-        var value = cmd.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
-
     /// <summary>Runs the work in one transaction: it commits only if the work returns.</summary>
-    public T InTransaction<T>(Func<T> work)
+    public override T InTransaction<T>(Func<T> work)
     {
         if (_transaction != null) return work();
         using var tx = Connection.BeginTransaction();

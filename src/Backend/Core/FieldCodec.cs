@@ -18,24 +18,31 @@ internal static class FieldCodec
             foreach (var name in fields.Keys.OrderBy(k => k, StringComparer.Ordinal))
             {
                 w.WritePropertyName(name);
-                w.WriteStartObject();
-                switch (fields[name])
-                {
-                    case string s: w.WriteString("s", s); break;
-                    case long l: w.WriteNumber("i", l); break;
-                    case Timestamp t:
-                        w.WriteStartArray("ts");
-                        w.WriteNumberValue(t.Seconds);
-                        w.WriteNumberValue(t.Nanoseconds);
-                        w.WriteEndArray();
-                        break;
-                    default: throw new InvalidOperationException("unresolved field value for " + name);
-                }
-                w.WriteEndObject();
+                if (!TryWriteTagged(w, fields[name])) throw new InvalidOperationException("unresolved field value for " + name);
             }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Writes {"s":text}, {"i":integer} or {"ts":[seconds,nanos]}; false, writing nothing, for any other value.</summary>
+    public static bool TryWriteTagged(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case string s: w.WriteStartObject(); w.WriteString("s", s); break;
+            case long l: w.WriteStartObject(); w.WriteNumber("i", l); break;
+            case Timestamp t:
+                w.WriteStartObject();
+                w.WriteStartArray("ts");
+                w.WriteNumberValue(t.Seconds);
+                w.WriteNumberValue(t.Nanoseconds);
+                w.WriteEndArray();
+                break;
+            default: return false;
+        }
+        w.WriteEndObject();
+        return true;
     }
 
     /// <summary>Throws a data-loss error when the stored text is not what Encode writes.</summary>

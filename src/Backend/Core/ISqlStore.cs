@@ -15,3 +15,24 @@ internal interface ISqlStore
     /// <summary>Runs the work in one transaction: it commits only if the work returns.</summary>
     T InTransaction<T>(Func<T> work);
 }
+
+/// <summary>The commands every store runs the same way over its own Command.</summary>
+internal abstract class SqlStore : ISqlStore
+{
+    public abstract DbCommand Command(string sql, params (string Name, object? Value)[] parameters);
+
+    public int Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var cmd = Command(sql, parameters);
+        return cmd.ExecuteNonQuery();
+    }
+
+    public object? Scalar(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var cmd = Command(sql, parameters);
+        var value = cmd.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    public abstract T InTransaction<T>(Func<T> work);
+}

@@ -7,17 +7,8 @@ namespace LetterTrail.Backend.Embedded;
 /// Auth over the engine. CurrentUser and the state event change only on the main thread: a user-changing
 /// task first sets CurrentUser, then completes, then raises StateChanged.
 /// </summary>
-internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : IAuth
+internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : SignInState<EmbeddedUser>, IAuth
 {
-    private EmbeddedUser? _current;
-
-    public IBackendUser? CurrentUser => _current;
-    internal EmbeddedUser? Current => _current;
-
-    public event EventHandler? StateChanged;
-
-    internal event Action<EmbeddedUser>? SignedOff;
-
     public BackendTask<AuthResult> CreateUserAsync(string email, string password)
         => SignInWith(OperationKind.CreateUser, () => runtime.AuthEngine.CreateUser(email ?? "", password ?? ""));
 
@@ -37,10 +28,8 @@ internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : IAuth
 
     public void SignOut()
     {
-        var user = _current;
+        var user = EndCurrent();
         if (user == null) return;
-        _current = null;
-        SignedOff?.Invoke(user);
         runtime.Background("sign-out", () =>
         {
             runtime.AuthEngine.SignOut(user.TokenHash);
@@ -65,10 +54,7 @@ internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : IAuth
         return new EmbeddedUser(this, record, SecretToken.HashOf(token));
     }
 
-    internal void AdoptRestored(EmbeddedUser user)
-    {
-        if (_current == null) _current = user;
-    }
+    internal void AdoptRestored(EmbeddedUser user) => AdoptIfNone(user);
 
     internal BackendTask UpdateProfile(EmbeddedUser user, string displayName) => runtime.Run(OperationKind.UpdateProfile, () =>
     {
@@ -87,15 +73,11 @@ internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : IAuth
         runtime.AuthEngine.DeleteUser(user.TokenHash, user.UserId);
         runtime.SignInFile.Delete();
         return true;
-    }, onMain: _ =>
-    {
-        SignedOff?.Invoke(user);
-        if (ReferenceEquals(_current, user)) _current = null;
-    }, stateEvent: RaiseStateChanged);
+    }, onMain: _ => Forget(user), stateEvent: RaiseStateChanged);
 
     private BackendTask<AuthResult> SignInWith(OperationKind kind, Func<SignInGrant> signIn)
     {
-        var previous = _current;
+        var previous = Current;
         EmbeddedUser? signedIn = null;
         return runtime.Run(kind, () =>
         {
@@ -110,22 +92,6 @@ internal sealed class EmbeddedAuth(EmbeddedRuntime runtime) : IAuth
             if (previous != null) runtime.AuthEngine.SignOut(previous.TokenHash);
             signedIn = new EmbeddedUser(this, grant.User, grant.TokenHash);
             return new AuthResult(signedIn);
-        }, onMain: _ =>
-        {
-            if (_current != null) SignedOff?.Invoke(_current);
-            _current = signedIn;
-        }, stateEvent: RaiseStateChanged);
-    }
-
-    private void RaiseStateChanged()
-    {
-        var handlers = StateChanged;
-        if (handlers == null) return;
-        foreach (EventHandler handler in handlers.GetInvocationList())
-        {
-            // A throwing subscriber must not keep the others from hearing about the change.
-            try { handler(this, EventArgs.Empty); }
-            catch (Exception ex) { Log.Exception(ex, "StateChanged handler failed"); }
-        }
+        }, onMain: _ => Replace(signedIn), stateEvent: RaiseStateChanged);
     }
 }

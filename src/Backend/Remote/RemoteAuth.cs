@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using LetterTrail.Backend.Core;
 using LetterTrail.Engine;
 
 namespace LetterTrail.Backend.Remote;
@@ -9,17 +10,8 @@ namespace LetterTrail.Backend.Remote;
 /// order as the embedded provider: CurrentUser, then the completion, then StateChanged. A refresh the
 /// server refuses (revoked, or the account deleted on another device) signs out here and raises the event.
 /// </summary>
-internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
+internal sealed class RemoteAuth(RemoteRuntime runtime) : SignInState<RemoteUser>, IAuth
 {
-    private RemoteUser? _current;
-
-    public IBackendUser? CurrentUser => _current;
-    internal RemoteUser? Current => _current;
-
-    public event EventHandler? StateChanged;
-
-    internal event Action<RemoteUser>? SignedOff;
-
     public BackendTask<AuthResult> CreateUserAsync(string email, string password) => SignInWith("/v1/auth/signup", email, password);
 
     public BackendTask<AuthResult> SignInAsync(string email, string password) => SignInWith("/v1/auth/signin", email, password);
@@ -34,10 +26,8 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
 
     public void SignOut()
     {
-        var user = _current;
+        var user = EndCurrent();
         if (user == null) return;
-        _current = null;
-        SignedOff?.Invoke(user);
         runtime.SignInFile.Delete();
         string refresh = user.Refresh;
         runtime.Background("sign-out", async ct =>
@@ -57,10 +47,7 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
         return kept == null ? null : new RemoteUser(this, kept.Uid, kept.Email, kept.DisplayName, kept.Refresh);
     }
 
-    internal void AdoptRestored(RemoteUser user)
-    {
-        if (_current == null) _current = user;
-    }
+    internal void AdoptRestored(RemoteUser user) => AdoptIfNone(user);
 
     internal BackendTask UpdateProfile(RemoteUser user, string displayName) => runtime.Run(async ct =>
     {
@@ -87,13 +74,9 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
     internal BackendTask Delete(RemoteUser user) => runtime.Run(async ct =>
     {
         await Call(user, HttpMethod.Delete, "/v1/auth/user", null, idempotent: false, ct);
-        if (ReferenceEquals(_current, user)) runtime.SignInFile.Delete();
+        if (ReferenceEquals(Current, user)) runtime.SignInFile.Delete();
         return true;
-    }, onMain: _ =>
-    {
-        SignedOff?.Invoke(user);
-        if (ReferenceEquals(_current, user)) _current = null;
-    }, stateEvent: RaiseStateChanged);
+    }, onMain: _ => Forget(user), stateEvent: RaiseStateChanged);
 
     /// <summary>A call as the user: a fresh access token when needed, and one more try after the server says it lapsed.</summary>
     internal async Task<Reply> Call(RemoteUser user, HttpMethod method, string path, byte[]? body, bool idempotent, CancellationToken ct)
@@ -138,7 +121,7 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
 
     private BackendTask<AuthResult> SignInWith(string route, string email, string password)
     {
-        var previous = _current;
+        var previous = Current;
         RemoteUser? signedIn = null;
         return runtime.Run(async ct =>
         {
@@ -161,11 +144,7 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
                 runtime.Background("sign-out", c => runtime.RequireConnection().SendAsync(HttpMethod.Post, "/v1/auth/signout", null, old, true, c));
             }
             return new AuthResult(signedIn);
-        }, onMain: _ =>
-        {
-            if (_current != null) SignedOff?.Invoke(_current);
-            _current = signedIn;
-        }, stateEvent: RaiseStateChanged);
+        }, onMain: _ => Replace(signedIn), stateEvent: RaiseStateChanged);
     }
 
     private static void Adopt(RemoteUser user, JsonElement body)
@@ -185,9 +164,7 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
 
     private void EndRefused(RemoteUser user)
     {
-        if (!ReferenceEquals(_current, user)) return;
-        _current = null;
-        SignedOff?.Invoke(user);
+        if (!EndIfCurrent(user)) return;
         runtime.SignInFile.Delete();
         RaiseStateChanged();
     }
@@ -200,15 +177,4 @@ internal sealed class RemoteAuth(RemoteRuntime runtime) : IAuth
         => body.ValueKind == JsonValueKind.Object && body.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
             ? v.GetString()!
             : throw new BackendException(BackendException.Internal, "The server's answer lacks \"" + name + "\".");
-
-    private void RaiseStateChanged()
-    {
-        var handlers = StateChanged;
-        if (handlers == null) return;
-        foreach (EventHandler handler in handlers.GetInvocationList())
-        {
-            try { handler(this, EventArgs.Empty); }
-            catch (Exception ex) { Log.Exception(ex, "StateChanged handler failed"); }
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using LetterTrail.Backend.Core;
 
 namespace LetterTrail.Backend.Remote;
 
@@ -14,23 +15,12 @@ internal static class WireFields
         foreach (var (name, value) in fields)
         {
             w.WritePropertyName(name);
+            if (FieldCodec.TryWriteTagged(w, value is int i ? (long)i : value)) continue;
+            if (!ReferenceEquals(value, FieldValue.ServerTimestamp))
+                throw new BackendException(BackendException.InvalidArgument,
+                    "Field \"" + name + "\" holds a " + (value?.GetType().Name ?? "null") + "; only text, integers and timestamps can be stored.");
             w.WriteStartObject();
-            switch (value)
-            {
-                case string s: w.WriteString("s", s); break;
-                case int i: w.WriteNumber("i", i); break;
-                case long l: w.WriteNumber("i", l); break;
-                case Timestamp t:
-                    w.WriteStartArray("ts");
-                    w.WriteNumberValue(t.Seconds);
-                    w.WriteNumberValue(t.Nanoseconds);
-                    w.WriteEndArray();
-                    break;
-                case var _ when ReferenceEquals(value, FieldValue.ServerTimestamp): w.WriteString("ts", "server"); break;
-                default:
-                    throw new BackendException(BackendException.InvalidArgument,
-                        "Field \"" + name + "\" holds a " + (value?.GetType().Name ?? "null") + "; only text, integers and timestamps can be stored.");
-            }
+            w.WriteString("ts", "server");
             w.WriteEndObject();
         }
         w.WriteEndObject();

@@ -23,22 +23,34 @@ public sealed class StartupTests
         finally { w.DisposeAndDelete(); }
     }
 
-    [Fact]
-    public void A_later_run_of_a_signed_in_parent_lands_on_the_main_screen_with_the_remembered_child_merged()
+    /// <summary>
+    /// A first run on the embedded backend: a parent signs up, the seed adds the family and gives the child to
+    /// remember; the world is then closed with its folder kept for the later run.
+    /// </summary>
+    private static (AccountsWorld First, string Child) FirstRun(Func<AccountsWorld, string, string> seed)
     {
-        string noa;
         var first = new AccountsWorld(embedded: true);
         try
         {
             BackendServices.Current = new EmbeddedBackend(first.Host.Runtime.MainThread,
                 new EmbeddedBackendOptions { DataFolder = first.Folder, PasswordIterations = 1_000, VideoSource = null });
-            string uid = first.SignUp();
-            first.AddChild(uid, "Tom", picture: 1);
-            noa = first.AddChild(uid, "Noa", picture: 2, gameProgress: Cloud(Record(500, firstHebrewEasyStars: 3)));
-            first.WriteLocalFile(noa, Record(400, firstHebrewEasyStars: 1));
-            first.Remember(noa);
+            string child = seed(first, first.SignUp());
+            first.Remember(child);
+            return (first, child);
         }
         finally { first.Dispose(); }
+    }
+
+    [Fact]
+    public void A_later_run_of_a_signed_in_parent_lands_on_the_main_screen_with_the_remembered_child_merged()
+    {
+        var (first, noa) = FirstRun((w, uid) =>
+        {
+            w.AddChild(uid, "Tom", picture: 1);
+            string child = w.AddChild(uid, "Noa", picture: 2, gameProgress: Cloud(Record(500, firstHebrewEasyStars: 3)));
+            w.WriteLocalFile(child, Record(400, firstHebrewEasyStars: 1));
+            return child;
+        });
 
         var later = new AccountsWorld(first.Folder, embedded: true);
         try
@@ -59,17 +71,7 @@ public sealed class StartupTests
     [Fact]
     public void A_damaged_database_is_repaired_the_family_is_told_on_screen_and_the_child_is_still_there()
     {
-        string noa;
-        var first = new AccountsWorld(embedded: true);
-        try
-        {
-            BackendServices.Current = new EmbeddedBackend(first.Host.Runtime.MainThread,
-                new EmbeddedBackendOptions { DataFolder = first.Folder, PasswordIterations = 1_000, VideoSource = null });
-            string uid = first.SignUp();
-            noa = first.AddChild(uid, "Noa", picture: 2);
-            first.Remember(noa);
-        }
-        finally { first.Dispose(); }
+        var (first, noa) = FirstRun((w, uid) => w.AddChild(uid, "Noa", picture: 2));
 
         // Damage one page of the database (the id index): every row can still be read.
         string db = Path.Combine(first.Folder, "backend", "backend.db");

@@ -34,8 +34,8 @@ public sealed class UploadOrderTests : IDisposable
         _w.Progress.UpdateLetterProgress(letter, GameController.LetterType.Uppercase, stars, GameController.DifficultyLevel.Easy, 0);
     }
 
-    [Fact]
-    public void A_slow_upload_cannot_land_after_a_later_one_and_results_recorded_meanwhile_go_in_the_next()
+    /// <summary>Noa plays; her first result's upload is held on the way, two frames on.</summary>
+    private (string Child, HeldOperation Upload) PlayingWithFirstUploadHeld()
     {
         string noa = _w.AddChild(_uid, "Noa", gameProgress: "");
         _w.StartGame();
@@ -45,6 +45,13 @@ public sealed class UploadOrderTests : IDisposable
         var slow = _w.Backend.Hooks.HoldNext(OperationKind.SetDocument);
         Result(0, 1);
         _w.Frames(2);
+        return (noa, slow);
+    }
+
+    [Fact]
+    public void A_slow_upload_cannot_land_after_a_later_one_and_results_recorded_meanwhile_go_in_the_next()
+    {
+        var (noa, slow) = PlayingWithFirstUploadHeld();
         Result(1, 2);
         Result(2, 3);
         _w.Frames(3);
@@ -60,14 +67,7 @@ public sealed class UploadOrderTests : IDisposable
     [Fact]
     public void A_waiting_upload_is_dropped_once_its_parent_signed_out()
     {
-        string noa = _w.AddChild(_uid, "Noa", gameProgress: "");
-        _w.StartGame();
-        _w.Profiles.SetSelectedChildProfile(_w.Gateway.CurrentParentProfile!.FindChild(noa));
-        _w.Frames();
-
-        var slow = _w.Backend.Hooks.HoldNext(OperationKind.SetDocument);
-        Result(0, 1);
-        _w.Frames(2);
+        var (_, slow) = PlayingWithFirstUploadHeld();
         Result(1, 2);
         _w.Gateway.Logout();
         _w.Frames();

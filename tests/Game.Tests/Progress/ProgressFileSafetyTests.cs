@@ -23,39 +23,11 @@ public sealed class FamilyCloud : IProgressCloud
     }
 }
 
-public sealed class ProgressFileSafetyTests : IDisposable
+public sealed class ProgressFileSafetyTests : ProgressFixture<FamilyCloud>
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lt-progress-safety-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
-    private readonly LogCapture _logs;
-    private readonly FamilyCloud _cloud = new();
-    private long _now = 1_800_000_000;
-    private readonly ProgressManager _pm;
-
-    public ProgressFileSafetyTests()
-    {
-        Directory.CreateDirectory(_dir);
-        DataPaths.Override = _dir;
-        Log.EchoToConsole = false;
-        _logs = Log.Capture();
-        _host = new HeadlessHost();
-        Clock.Source = () => _now;
-        ProgressManager.CloudProvider = () => _cloud;
-        _pm = new GameObject("ProgressManager").AddComponent<ProgressManager>();
-    }
-
-    public void Dispose()
-    {
-        ProgressManager.CloudProvider = () => null;
-        Clock.Reset();
-        _logs.Dispose();
-        _host.Dispose();
-        DataPaths.Override = null;
-        try { Directory.Delete(_dir, true); } catch { }
-    }
+    public ProgressFileSafetyTests() : base("lt-progress-safety-") { }
 
     private const string Child = "0123456789abcdefABCD";
-    private string FileOf(string child) => Path.Combine(_dir, child + "_gameProgress.json");
 
     private static string RecordText(long stamp, int easyStarsOfA)
     {

@@ -23,38 +23,9 @@ public sealed class FakeCloud : IProgressCloud
     }
 }
 
-public class ProgressManagerTests : IDisposable
+public class ProgressManagerTests : ProgressFixture<FakeCloud>
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lt-progress-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
-    private readonly LogCapture _logs;
-    private readonly FakeCloud _cloud = new();
-    private long _now = 1_800_000_000;
-    private readonly ProgressManager _pm;
-
-    public ProgressManagerTests()
-    {
-        Directory.CreateDirectory(_dir);
-        DataPaths.Override = _dir;
-        Log.EchoToConsole = false;
-        _logs = Log.Capture();
-        _host = new HeadlessHost();
-        Clock.Source = () => _now;
-        ProgressManager.CloudProvider = () => _cloud;
-        _pm = new GameObject("ProgressManager").AddComponent<ProgressManager>();
-    }
-
-    public void Dispose()
-    {
-        ProgressManager.CloudProvider = () => null;
-        Clock.Reset();
-        _logs.Dispose();
-        _host.Dispose();
-        DataPaths.Override = null;
-        try { Directory.Delete(_dir, true); } catch { }
-    }
-
-    private string FileOf(string child) => Path.Combine(_dir, child + "_gameProgress.json");
+    public ProgressManagerTests() : base("lt-progress-") { }
 
     private static GameProgressData Record(long stamp, int easyStarsOfA = 0)
     {

@@ -9,7 +9,6 @@ namespace LetterTrail.Game.Scenes.Menus;
 /// <summary>The video library (a letter grid with download and watched marks) and the video player screen.</summary>
 internal static class VideoScreens
 {
-    private static readonly Vector2 GridArea = new(1780, 820);
     public static readonly Color VideoBackdrop = Color.Hex("#2E2A45");
 
 #pragma warning disable CA2255
@@ -28,20 +27,10 @@ internal static class VideoScreens
         MenuWidgets.Back(root, "Menu.Back", c => c.ChangeScreen(GameScreens.MAIN_SCREEN));
 
         var letters = CharacterSets.HebrewLetters;
-        const int columns = 9;
-        int rows = (letters.Length + columns - 1) / columns;
-        var spacing = new Vector2(22, 22);
-        var cell = new Vector2((GridArea.X - (columns - 1) * spacing.X) / columns, (GridArea.Y - (rows - 1) * spacing.Y) / rows);
-        var grid = UiFactory.Rect("Videos", root).Place(new Vector2(0.5f, 0), new Vector2(0, 40), GridArea);
-        var colours = new[] { UiPalette.Orange, UiPalette.Blue, UiPalette.Green, UiPalette.Pink, UiPalette.Purple };
         var star = MenuWidgets.Picture("images/ui/star-full.png") ?? UiSprites.Star;
-        for (int i = 0; i < letters.Length; i++)
-        {
-            // Hebrew is read from the right: its first letter sits top right.
-            int column = columns - 1 - i % columns, row = i / columns;
-            var position = new Vector2(-GridArea.X / 2 + cell.X / 2 + column * (cell.X + spacing.X), GridArea.Y / 2 - cell.Y / 2 - row * (cell.Y + spacing.Y));
-            VideoCard(grid, i, letters[i], colours[i % colours.Length], position, cell, star);
-        }
+        // Hebrew is read from the right: its first letter sits top right.
+        var grid = CardGrid.Build(root, "Videos", letters.Length, columns: 9, rightToLeft: true,
+            (parent, i, position, cell) => VideoCard(parent, i, letters[i], CardGrid.Colours[i % CardGrid.Colours.Length], position, cell, star));
 
         var manager = root.gameObject.AddComponent<VideoSelectionManager>();
         manager.buttonParent = grid;
@@ -51,13 +40,7 @@ internal static class VideoScreens
 
     private static void VideoCard(RectTransform grid, int index, string letter, Color colour, Vector2 position, Vector2 cell, Sprite star)
     {
-        var face = UiFactory.CreateImage("Video_" + index, grid, UiSprites.Button, Color.white);
-        face.rectTransform.Place(new Vector2(0.5f), position, cell);
-        var shadow = face.gameObject.AddComponent<Shadow>();
-        shadow.effectColor = new Color(0.2f, 0.1f, 0.3f, 0.25f);
-        shadow.effectDistance = new Vector2(0, -6);
-        var button = face.gameObject.AddComponent<Button>();
-        button.targetGraphic = face;
+        var face = CardGrid.Face(grid, "Video_" + index, position, cell);
 
         // A small screen with the letter on it, so the card reads as "a film of this letter".
         var screen = UiFactory.CreateImage("Screen", face.transform, UiSprites.RoundedRect, VideoBackdrop);

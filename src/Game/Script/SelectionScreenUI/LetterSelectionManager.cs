@@ -85,7 +85,8 @@ public sealed class LetterSelectionManager : Behaviour
         }
     }
 
-    private static IEnumerable<Button> ActiveButtonsBelow(Transform parent)
+    /// <summary>The buttons below the parent in hierarchy order, skipping inactive subtrees.</summary>
+    internal static IEnumerable<Button> ActiveButtonsBelow(Transform parent)
     {
         for (int i = 0; i < parent.childCount; i++)
         {

@@ -30,24 +30,13 @@ public sealed class LetterSelectionPopup : Behaviour
     protected override void OnEnable()
     {
         UpdatePopupUI();
-        var downloads = VideoDownloadManager.Instance;
-        if (!downloads.Alive())
-        {
-            Log.Error("The letter popup found no video download manager");
-            return;
-        }
-        _subscribed = downloads;
-        downloads!.OnDownloadStarted += HandleDownloadStarted;
-        downloads.OnDownloadCompleted += HandleDownloadCompleted;
-        downloads.OnDownloadFailed += HandleDownloadFailed;
+        _subscribed = VideoDownloadManager.Subscribe("The letter popup found no video download manager",
+            HandleDownloadStarted, HandleDownloadCompleted, HandleDownloadFailed);
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed == null) return;
-        _subscribed.OnDownloadStarted -= HandleDownloadStarted;
-        _subscribed.OnDownloadCompleted -= HandleDownloadCompleted;
-        _subscribed.OnDownloadFailed -= HandleDownloadFailed;
+        _subscribed?.Unsubscribe(HandleDownloadStarted, HandleDownloadCompleted, HandleDownloadFailed);
         _subscribed = null;
     }
 
@@ -72,11 +61,7 @@ public sealed class LetterSelectionPopup : Behaviour
     /// <summary>Downloading wins over downloaded, which wins over not downloaded.</summary>
     public void UpdateVideoStateUI(int videoIndex, VideoButtonUI? videoButtonUI)
     {
-        if (videoButtonUI == null) return;
-        var downloads = VideoDownloadManager.Instance;
-        if (downloads.Alive() && downloads!.IsVideoDownloading(videoIndex)) videoButtonUI.SetDownloadingState();
-        else if (downloads.Alive() && downloads!.IsVideoDownloaded(videoIndex)) videoButtonUI.SetDownloadedState();
-        else videoButtonUI.SetNotDownloadedState();
+        videoButtonUI?.ShowStateOf(VideoDownloadManager.Instance, videoIndex);
     }
 
     public void OnVideoButtonClicked()

@@ -17,6 +17,14 @@ public sealed class VideoButtonUI
     public void SetDownloadedState() => Show(progress: false, download: false, check: true);
     public void SetNotDownloadedState() => Show(progress: false, download: true, check: false);
 
+    /// <summary>Downloading wins over downloaded, which wins over not downloaded; no manager reads as not downloaded.</summary>
+    public void ShowStateOf(VideoDownloadManager? downloads, int videoIndex)
+    {
+        if (downloads.Alive() && downloads!.IsVideoDownloading(videoIndex)) SetDownloadingState();
+        else if (downloads.Alive() && downloads!.IsVideoDownloaded(videoIndex)) SetDownloadedState();
+        else SetNotDownloadedState();
+    }
+
     private void Show(bool progress, bool download, bool check)
     {
         iconProgress?.SetActive(progress);

@@ -41,6 +41,28 @@ public sealed class VideoDownloadManager : Behaviour
     public event Action<int>? OnDownloadCompleted;
     public event Action<int>? OnDownloadFailed;
 
+    /// <summary>Subscribes the three handlers to the live manager and returns it; logs the error and returns null when there is none.</summary>
+    internal static VideoDownloadManager? Subscribe(string missingMessage, Action<int> started, Action<int> completed, Action<int> failed)
+    {
+        var downloads = Instance;
+        if (!downloads.Alive())
+        {
+            Log.Error(missingMessage);
+            return null;
+        }
+        downloads!.OnDownloadStarted += started;
+        downloads.OnDownloadCompleted += completed;
+        downloads.OnDownloadFailed += failed;
+        return downloads;
+    }
+
+    internal void Unsubscribe(Action<int> started, Action<int> completed, Action<int> failed)
+    {
+        OnDownloadStarted -= started;
+        OnDownloadCompleted -= completed;
+        OnDownloadFailed -= failed;
+    }
+
     protected override void Awake()
     {
         Instance = this;

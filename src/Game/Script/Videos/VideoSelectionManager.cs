@@ -23,24 +23,13 @@ public sealed class VideoSelectionManager : Behaviour
     protected override void OnEnable()
     {
         UpdateVideoButtons();
-        var downloads = VideoDownloadManager.Instance;
-        if (!downloads.Alive())
-        {
-            Log.Error("The video library found no video download manager");
-            return;
-        }
-        _subscribed = downloads;
-        downloads!.OnDownloadStarted += HandleDownloadStarted;
-        downloads.OnDownloadCompleted += HandleDownloadCompleted;
-        downloads.OnDownloadFailed += HandleDownloadFailed;
+        _subscribed = VideoDownloadManager.Subscribe("The video library found no video download manager",
+            HandleDownloadStarted, HandleDownloadCompleted, HandleDownloadFailed);
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed == null) return;
-        _subscribed.OnDownloadStarted -= HandleDownloadStarted;
-        _subscribed.OnDownloadCompleted -= HandleDownloadCompleted;
-        _subscribed.OnDownloadFailed -= HandleDownloadFailed;
+        _subscribed?.Unsubscribe(HandleDownloadStarted, HandleDownloadCompleted, HandleDownloadFailed);
         _subscribed = null;
     }
 
@@ -56,15 +45,13 @@ public sealed class VideoSelectionManager : Behaviour
     public void UpdateVideoButtons()
     {
         var videos = ProgressManager.Instance.Alive() ? ProgressManager.Instance!.ProgressData?.VideoProgress : null;
-        var downloads = VideoDownloadManager.Instance.Alive() ? VideoDownloadManager.Instance : null;
+        var downloads = VideoDownloadManager.Instance;
         int count = Math.Min(videoButtonUIs.Count, videos?.Count ?? 0);
         for (int i = 0; i < count; i++)
         {
             var entry = videoButtonUIs[i];
             entry.star?.SetActive(videos![i].IsFullyViewed);
-            if (downloads != null && downloads.IsVideoDownloading(i)) entry.SetDownloadingState();
-            else if (downloads != null && downloads.IsVideoDownloaded(i)) entry.SetDownloadedState();
-            else entry.SetNotDownloadedState();
+            entry.ShowStateOf(downloads, i);
         }
     }
 
@@ -101,7 +88,7 @@ public sealed class VideoSelectionManager : Behaviour
     {
         videoButtonUIs = new List<VideoButtonUI>();
         if (buttonParent == null) { Log.Error("Button parent is not assigned."); return; }
-        foreach (var button in ActiveButtonsBelow(buttonParent))
+        foreach (var button in LetterSelectionManager.ActiveButtonsBelow(buttonParent))
         {
             var check = FindChildByName(button.gameObject, IconCheckName);
             var download = FindChildByName(button.gameObject, IconDownloadName);
@@ -126,16 +113,5 @@ public sealed class VideoSelectionManager : Behaviour
             if (found != null) return found;
         }
         return null;
-    }
-
-    private static IEnumerable<Button> ActiveButtonsBelow(Transform parent)
-    {
-        for (int i = 0; i < parent.childCount; i++)
-        {
-            var child = parent.GetChild(i);
-            if (!child.gameObject.activeSelf) continue;
-            if (child.GetComponent<Button>() is { } button) yield return button;
-            foreach (var below in ActiveButtonsBelow(child)) yield return below;
-        }
     }
 }

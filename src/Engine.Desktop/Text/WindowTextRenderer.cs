@@ -12,7 +12,7 @@ namespace LetterTrail.Engine.Desktop.Typography;
 internal sealed class WindowTextRenderer : IDisposable
 {
     private static readonly int[] AtlasSizes = { 36, 72, 144 };
-    private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _atlases = new();
+    private readonly Dictionary<(string Path, int Size, bool Hebrew), Raylib_cs.Font> _atlases = new();
     private readonly HashSet<string> _failed = new();
 
     public void Draw(in DrawCommand c)
@@ -25,28 +25,41 @@ internal sealed class WindowTextRenderer : IDisposable
             if (_failed.Add(c.Font?.Path ?? "")) Log.Error("Text cannot be drawn: {0}", ex.Message);
             return;
         }
-        var atlas = Atlas(metrics.Path, c.FontSize);
-        if (atlas.Texture.Id == 0) return;
         var (r, g, b, a) = c.Color.ToBytes();
         var tint = new Raylib_cs.Color(r, g, b, a);
         float scale = metrics.Scale(c.FontSize);
         float x = c.Rect.x, y = c.Rect.y;
         var text = c.Text;
+        Raylib_cs.Font latin = default, hebrew = default;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (ch != ' ') Raylib.DrawTextCodepoint(atlas, ch, new Vector2(x, y), c.FontSize, tint);
+            if (ch != ' ')
+            {
+                bool inHebrew = IsHebrew(ch);
+                ref var atlas = ref inHebrew ? ref hebrew : ref latin;
+                if (atlas.Texture.Id == 0) atlas = Atlas(metrics.Path, c.FontSize, inHebrew);
+                if (atlas.Texture.Id != 0) Raylib.DrawTextCodepoint(atlas, ch, new Vector2(x, y), c.FontSize, tint);
+            }
             x += metrics.AdvanceUnits(ch) * scale;
             if (i + 1 < text.Length) x += metrics.KerningUnits(ch, text[i + 1]) * scale;
         }
     }
 
-    private Raylib_cs.Font Atlas(string path, float size)
+    // The Hebrew block has atlases of its own, built the first time one of its letters is drawn at that
+    // size: the Latin atlases are a third smaller, and sizes used only for Latin text never build Hebrew.
+    private const char HebrewFirst = '\u0590', HebrewLast = '\u05FF';
+    private static readonly int[] HebrewCodePoints = FontLibrary.CodePoints.Where(c => IsHebrew((char)c)).ToArray();
+    private static readonly int[] OtherCodePoints = FontLibrary.CodePoints.Where(c => !IsHebrew((char)c)).ToArray();
+
+    private static bool IsHebrew(char ch) => ch >= HebrewFirst && ch <= HebrewLast;
+
+    private Raylib_cs.Font Atlas(string path, float size, bool hebrew)
     {
         int chosen = AtlasSizes[^1];
         foreach (var s in AtlasSizes) if (s >= size) { chosen = s; break; }
-        if (_atlases.TryGetValue((path, chosen), out var f)) return f;
-        var codePoints = FontLibrary.CodePoints;
+        if (_atlases.TryGetValue((path, chosen, hebrew), out var f)) return f;
+        var codePoints = hebrew ? HebrewCodePoints : OtherCodePoints;
         f = Raylib.LoadFontEx(path, chosen, codePoints, codePoints.Length);
         // No mipmaps: the nearest larger atlas is at most twice the drawn size, which bilinear filtering
         // scales down cleanly, and building them stalled the first frame and cost memory.
@@ -56,7 +69,7 @@ internal sealed class WindowTextRenderer : IDisposable
             ReleaseGlyphImages(f);
         }
         else Log.Error("Could not load font {0} at {1} px", path, chosen);
-        _atlases[(path, chosen)] = f;
+        _atlases[(path, chosen, hebrew)] = f;
         return f;
     }
 

@@ -19,7 +19,7 @@ internal sealed class ChangeNotifications : IDisposable
     {
         _storage = storage;
         Feed = sharedFeed;
-        if (storage is PostgresStorage pg) _listenLoop = Task.Run(() => ListenLoop(pg, _stop.Token));
+        if (storage is SharedDatabaseStorage pg) _listenLoop = Task.Run(() => ListenLoop(pg, _stop.Token));
     }
 
     /// <summary>The feed every stream subscribes to.</summary>
@@ -31,7 +31,7 @@ internal sealed class ChangeNotifications : IDisposable
     /// <summary>Set once the LISTEN connection is up (PostgreSQL only).</summary>
     public TaskCompletionSource Listening { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private async Task ListenLoop(PostgresStorage pg, CancellationToken stop)
+    private async Task ListenLoop(SharedDatabaseStorage pg, CancellationToken stop)
     {
         var pending = System.Threading.Channels.Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
         var reader = Task.Run(() => ReadChanges(pending.Reader, stop), stop);
@@ -42,7 +42,7 @@ internal sealed class ChangeNotifications : IDisposable
             {
                 await using var connection = await pg.DataSource.OpenConnectionAsync(stop);
                 connection.Notification += (_, e) => pending.Writer.TryWrite(e.Payload);
-                await using (var cmd = new NpgsqlCommand("LISTEN " + PostgresStorage.Channel + ";", connection)) await cmd.ExecuteNonQueryAsync(stop);
+                await using (var cmd = new NpgsqlCommand("LISTEN " + SharedDatabaseStorage.Channel + ";", connection)) await cmd.ExecuteNonQueryAsync(stop);
                 if (!first) Resync?.Invoke();
                 first = false;
                 Listening.TrySetResult();

@@ -57,8 +57,8 @@ public sealed class FamilyServer : IAsyncDisposable
 
         var sharedFeed = new ChangeFeed();
         IServerStorage storage = string.IsNullOrEmpty(settings.Database)
-            ? new SqliteServerStorage(Path.Combine(settings.DataFolder, "backend"), sharedFeed)
-            : new PostgresStorage(settings.Database);
+            ? new FileDatabaseStorage(Path.Combine(settings.DataFolder, "backend"), sharedFeed)
+            : new SharedDatabaseStorage(settings.Database);
         ChangeNotifications? changes = null;
         try
         {
@@ -118,7 +118,7 @@ public sealed class FamilyServer : IAsyncDisposable
     }
 
     /// <summary>Completes once the server hears changes made through other processes (at once on SQLite).</summary>
-    public Task WhenListening => _storage is PostgresStorage ? _changes.Listening.Task : Task.CompletedTask;
+    public Task WhenListening => _storage is SharedDatabaseStorage ? _changes.Listening.Task : Task.CompletedTask;
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();

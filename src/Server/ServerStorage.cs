@@ -18,12 +18,12 @@ internal interface IServerStorage : IDisposable
 /// The embedded store on one machine: one SQLite connection, so requests take turns. Changes reach
 /// this process's listeners through the in-process feed.
 /// </summary>
-internal sealed class SqliteServerStorage : IServerStorage
+internal sealed class FileDatabaseStorage : IServerStorage
 {
     private readonly object _gate = new();
     private readonly BackendStore _store;
 
-    public SqliteServerStorage(string folder, ChangeFeed feed)
+    public FileDatabaseStorage(string folder, ChangeFeed feed)
     {
         _store = BackendStore.Open(folder);
         EngineFeed = feed;

@@ -13,7 +13,7 @@ internal sealed class LocalServer : IDisposable
 
     public LocalServer(bool postgres, bool tls = false, string? videos = null, string? database = null, int port = 0)
     {
-        _database = database ?? (postgres ? PostgresCluster.Instance.NewDatabase() : null);
+        _database = database ?? (postgres ? TestDatabaseCluster.Instance.NewDatabase() : null);
         OwnsDatabase = database == null && postgres;
         Settings = new ServerSettings
         {
@@ -61,7 +61,7 @@ internal sealed class LocalServer : IDisposable
     public void Dispose()
     {
         Stop();
-        if (OwnsDatabase) PostgresCluster.Instance.DropDatabase(_database!);
+        if (OwnsDatabase) TestDatabaseCluster.Instance.DropDatabase(_database!);
         _data.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using LetterTrail.Engine;
 namespace LetterTrail.Backend.Tests;
 
 /// <summary>The networked provider against an in-process server on SQLite, over TLS with a pinned certificate.</summary>
-public sealed class RemoteSqliteContractTests : BackendContractTests, IDisposable
+public sealed class RemoteFileDatabaseContractTests : BackendContractTests, IDisposable
 {
     private LocalServer? _server;
 
@@ -21,7 +21,7 @@ public sealed class RemoteSqliteContractTests : BackendContractTests, IDisposabl
 }
 
 /// <summary>The networked provider against an in-process server on PostgreSQL, over plain HTTP on loopback.</summary>
-public sealed class RemotePostgresContractTests : BackendContractTests, IDisposable
+public sealed class RemoteSharedDatabaseContractTests : BackendContractTests, IDisposable
 {
     private LocalServer? _server;
 

@@ -217,7 +217,7 @@ public sealed class ServerLoadBench(ITestOutputHelper output) : IDisposable
 
     private (ServerProcess[] Servers, Balancer Balancer) StartServers()
     {
-        string database = PostgresCluster.Instance.NewDatabase();
+        string database = TestDatabaseCluster.Instance.NewDatabase();
         var servers = new[] { Own(new ServerProcess(database)), Own(new ServerProcess(database)) };
         var balancer = Own(new Balancer(servers.Select(s => s.Port).ToArray()));
         return (servers, balancer);

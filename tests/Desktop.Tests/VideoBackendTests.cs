@@ -11,7 +11,7 @@ public sealed class VideoBackendTests
     private static string Video(string name, [CallerFilePath] string source = "")
         => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "content", "videos", name));
 
-    private sealed class Run(VlcVideoBackend backend, MainThreadQueue queue)
+    private sealed class Run(WindowVideoBackend backend, MainThreadQueue queue)
     {
         public readonly List<string> Events = new();
 
@@ -30,9 +30,9 @@ public sealed class VideoBackendTests
         }
     }
 
-    private static (VlcVideoBackend, Run) Open(MainThreadQueue queue)
+    private static (WindowVideoBackend, Run) Open(MainThreadQueue queue)
     {
-        var backend = new VlcVideoBackend(queue);
+        var backend = new WindowVideoBackend(queue);
         var run = new Run(backend, queue);
         backend.Prepared += () => run.Events.Add("prepared");
         backend.Ended += () => run.Events.Add("ended");

@@ -25,7 +25,7 @@ public sealed class VideoBench(ITestOutputHelper output)
         using var device = new WindowDevice(1280, 720, "LetterTrail video bench");
         using var uploads = new TextureCache();
         var queue = new MainThreadQueue();
-        var backend = new VlcVideoBackend(queue);
+        var backend = new WindowVideoBackend(queue);
         var list = new DrawList { ClearColor = EColor.white };
         list.FillRect(new RectF(100, 100, 640, 360), EColor.black);
         bool ended = false;

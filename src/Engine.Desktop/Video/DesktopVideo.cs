@@ -4,5 +4,5 @@ namespace LetterTrail.Engine.Desktop.Video;
 public static class DesktopVideo
 {
     public static void Install(Runtime runtime)
-        => VideoSystem.For(runtime).CreateBackend = () => new VlcVideoBackend(runtime.MainThread);
+        => VideoSystem.For(runtime).CreateBackend = () => new WindowVideoBackend(runtime.MainThread);
 }

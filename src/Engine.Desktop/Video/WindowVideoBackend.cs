@@ -10,7 +10,7 @@ namespace LetterTrail.Engine.Desktop.Video;
 /// main-thread queue; libVLC is never called from inside its own callbacks. Only local files are opened, and the
 /// container is forced to mp4, so a downloaded file cannot make the demuxer follow references elsewhere.
 /// </summary>
-public sealed unsafe class VlcVideoBackend : IVideoBackend
+public sealed unsafe class WindowVideoBackend : IVideoBackend
 {
     private static readonly object InstanceGate = new();
     private static IntPtr _instance;
@@ -35,7 +35,7 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
     private Texture2D? _texture;
     private bool _disposed;
 
-    public VlcVideoBackend(IMainThreadDispatcher dispatcher)
+    public WindowVideoBackend(IMainThreadDispatcher dispatcher)
     {
         _dispatcher = dispatcher;
         _self = GCHandle.Alloc(this, GCHandleType.Weak);
@@ -57,7 +57,7 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_player != IntPtr.Zero && _playing) LibVlc.libvlc_audio_set_volume(_player, (int)MathF.Round(_volume * 100));
+            if (_player != IntPtr.Zero && _playing) NativeVideo.libvlc_audio_set_volume(_player, (int)MathF.Round(_volume * 100));
         }
     }
 
@@ -79,7 +79,7 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         {
             problem = _instanceProblem ?? "";
             if (_instance != IntPtr.Zero || _instanceProblem != null) return _instance;
-            if (!LibVlc.TryLoad(out problem))
+            if (!NativeVideo.TryLoad(out problem))
             {
                 _instanceProblem = "libVLC is not installed (" + problem + ")";
                 problem = _instanceProblem;
@@ -90,13 +90,13 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
                 "--quiet", "--no-video-title-show", "--no-stats", "--no-snapshot-preview", "--no-lua",
                 "--no-xlib", "--avcodec-hw=none", "--no-sub-autodetect-file", "--no-osd",
             };
-            _instance = LibVlc.NewInstance(options);
+            _instance = NativeVideo.NewInstance(options);
             if (_instance == IntPtr.Zero)
             {
-                _instanceProblem = "libVLC did not start: " + LibVlc.LastError;
+                _instanceProblem = "libVLC did not start: " + NativeVideo.LastError;
                 problem = _instanceProblem;
             }
-            else Log.Info("Video playback: libVLC {0}", LibVlc.Version);
+            else Log.Info("Video playback: libVLC {0}", NativeVideo.Version);
             return _instance;
         }
     }
@@ -117,32 +117,32 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         _frames.RequestedWidth = info?.Width ?? 0;
         _frames.RequestedHeight = info?.Height ?? 0;
         EnsurePlayer(instance);
-        var media = LibVlc.libvlc_media_new_path(instance, Path.GetFullPath(path));
-        if (media == IntPtr.Zero) { Fail("Cannot open " + Path.GetFileName(path) + ": " + LibVlc.LastError); return; }
-        LibVlc.libvlc_media_add_option(media, ":demux=mp4");
-        LibVlc.libvlc_media_add_option(media, ":start-paused");
-        LibVlc.libvlc_media_add_option(media, ":no-sub-autodetect-file");
-        LibVlc.libvlc_media_player_set_media(_player, media);
-        LibVlc.libvlc_media_release(media);
+        var media = NativeVideo.libvlc_media_new_path(instance, Path.GetFullPath(path));
+        if (media == IntPtr.Zero) { Fail("Cannot open " + Path.GetFileName(path) + ": " + NativeVideo.LastError); return; }
+        NativeVideo.libvlc_media_add_option(media, ":demux=mp4");
+        NativeVideo.libvlc_media_add_option(media, ":start-paused");
+        NativeVideo.libvlc_media_add_option(media, ":no-sub-autodetect-file");
+        NativeVideo.libvlc_media_player_set_media(_player, media);
+        NativeVideo.libvlc_media_release(media);
         _opening = true;
-        if (LibVlc.libvlc_media_player_play(_player) != 0) { _opening = false; Fail("Cannot play " + Path.GetFileName(path) + ": " + LibVlc.LastError); }
+        if (NativeVideo.libvlc_media_player_play(_player) != 0) { _opening = false; Fail("Cannot play " + Path.GetFileName(path) + ": " + NativeVideo.LastError); }
     }
 
     private void EnsurePlayer(IntPtr instance)
     {
         if (_player != IntPtr.Zero) return;
-        _player = LibVlc.libvlc_media_player_new(instance);
+        _player = NativeVideo.libvlc_media_player_new(instance);
         var opaque = GCHandle.ToIntPtr(_self);
-        LibVlc.libvlc_video_set_callbacks(_player, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr*, IntPtr>)&LockPicture,
+        NativeVideo.libvlc_video_set_callbacks(_player, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr*, IntPtr>)&LockPicture,
             IntPtr.Zero, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&DisplayPicture, opaque);
-        LibVlc.libvlc_video_set_format_callbacks(_player,
+        NativeVideo.libvlc_video_set_format_callbacks(_player,
             (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr*, byte*, uint*, uint*, uint*, uint*, uint>)&SetupFormat, IntPtr.Zero);
-        _events = LibVlc.libvlc_media_player_event_manager(_player);
+        _events = NativeVideo.libvlc_media_player_event_manager(_player);
         foreach (int type in EventTypes)
-            LibVlc.libvlc_event_attach(_events, type, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&OnEvent, opaque);
+            NativeVideo.libvlc_event_attach(_events, type, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&OnEvent, opaque);
     }
 
-    private static readonly int[] EventTypes = { LibVlc.EventPaused, LibVlc.EventPlaying, LibVlc.EventEndReached, LibVlc.EventError, LibVlc.EventLengthChanged };
+    private static readonly int[] EventTypes = { NativeVideo.EventPaused, NativeVideo.EventPlaying, NativeVideo.EventEndReached, NativeVideo.EventError, NativeVideo.EventLengthChanged };
 
     public void Play()
     {
@@ -155,17 +155,17 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
             return;
         }
         if (_playing) return;
-        LibVlc.libvlc_media_player_set_pause(_player, 0);
+        NativeVideo.libvlc_media_player_set_pause(_player, 0);
         _playing = true;
         _clock.Restart();
-        LibVlc.libvlc_audio_set_volume(_player, (int)MathF.Round(_volume * 100));
+        NativeVideo.libvlc_audio_set_volume(_player, (int)MathF.Round(_volume * 100));
     }
 
     public void Pause()
     {
         if (!_playing) return;
         _anchor = Time;
-        LibVlc.libvlc_media_player_set_pause(_player, 1);
+        NativeVideo.libvlc_media_player_set_pause(_player, 1);
         _playing = false;
     }
 
@@ -185,7 +185,7 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         IsPrepared = false;
         _ended = false;
         _anchor = 0;
-        if (active && _player != IntPtr.Zero) LibVlc.libvlc_media_player_stop(_player);
+        if (active && _player != IntPtr.Zero) NativeVideo.libvlc_media_player_stop(_player);
     }
 
     public void Seek(double seconds)
@@ -200,7 +200,7 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
             return;
         }
         _ended = false;
-        LibVlc.libvlc_media_player_set_time(_player, (long)(target * 1000));
+        NativeVideo.libvlc_media_player_set_time(_player, (long)(target * 1000));
         _anchor = target;
         _lastReported = -1;
         _clock.Restart();
@@ -211,7 +211,7 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         if (_disposed) return;
         _frames.CopyNewest(ref _texture);
         if (!_playing || _player == IntPtr.Zero) return;
-        long reported = LibVlc.libvlc_media_player_get_time(_player);
+        long reported = NativeVideo.libvlc_media_player_get_time(_player);
         if (reported >= 0 && reported != _lastReported)
         {
             if (_lastReported >= 0 || reported / 1000.0 >= _anchor - 0.05)
@@ -229,14 +229,14 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         if (_disposed || session != Volatile.Read(ref _session)) return;
         switch (type)
         {
-            case LibVlc.EventPaused:
-            case LibVlc.EventLengthChanged:
+            case NativeVideo.EventPaused:
+            case NativeVideo.EventLengthChanged:
                 if (_opening) TryFinishPrepare();
                 break;
-            case LibVlc.EventEndReached:
+            case NativeVideo.EventEndReached:
                 if (IsPrepared) Finish();
                 break;
-            case LibVlc.EventError:
+            case NativeVideo.EventError:
                 Fail("Cannot play " + Path.GetFileName(_path) + ": the file could not be decoded");
                 break;
         }
@@ -244,8 +244,8 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
 
     private void TryFinishPrepare()
     {
-        long length = LibVlc.libvlc_media_player_get_length(_player);
-        int state = LibVlc.libvlc_media_player_get_state(_player);
+        long length = NativeVideo.libvlc_media_player_get_length(_player);
+        int state = NativeVideo.libvlc_media_player_get_state(_player);
         if (length <= 0 || state != 4 /* paused */) return;
         _opening = false;
         _length = length / 1000.0;
@@ -287,16 +287,16 @@ public sealed unsafe class VlcVideoBackend : IVideoBackend
         {
             var opaque = GCHandle.ToIntPtr(_self);
             foreach (int type in EventTypes)
-                LibVlc.libvlc_event_detach(_events, type, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&OnEvent, opaque);
-            LibVlc.libvlc_media_player_release(_player);
+                NativeVideo.libvlc_event_detach(_events, type, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&OnEvent, opaque);
+            NativeVideo.libvlc_media_player_release(_player);
             _player = IntPtr.Zero;
         }
         _frames.Dispose();
         _self.Free();
     }
 
-    private static VlcVideoBackend? From(IntPtr opaque)
-        => opaque == IntPtr.Zero ? null : GCHandle.FromIntPtr(opaque).Target as VlcVideoBackend;
+    private static WindowVideoBackend? From(IntPtr opaque)
+        => opaque == IntPtr.Zero ? null : GCHandle.FromIntPtr(opaque).Target as WindowVideoBackend;
 
     // libVLC's threads from here on: no libVLC calls, no game state.
 

@@ -11,20 +11,20 @@ namespace LetterTrail.Backend.Tests;
 /// loopback port, in a temporary folder owned by the postgres user (PostgreSQL refuses to run as root).
 /// One cluster per test run; it is stopped and removed when the process exits.
 /// </summary>
-internal sealed class PostgresCluster
+internal sealed class TestDatabaseCluster
 {
-    private static readonly Lazy<PostgresCluster> Shared = new(() => new PostgresCluster(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<TestDatabaseCluster> Shared = new(() => new TestDatabaseCluster(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly string _bin;
     private readonly string _folder;
     private readonly string _password = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
     private readonly bool _asRoot = Environment.UserName == "root";
 
-    public static PostgresCluster Instance => Shared.Value;
+    public static TestDatabaseCluster Instance => Shared.Value;
 
     public int Port { get; }
 
-    private PostgresCluster()
+    private TestDatabaseCluster()
     {
         _bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL is not installed (no /usr/lib/postgresql/<version>/bin/initdb); ./test installs the postgresql package.");

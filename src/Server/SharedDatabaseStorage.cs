@@ -11,14 +11,14 @@ namespace LetterTrail.Server;
 /// PostgreSQL through a connection pool: any number of server processes share one database. Changes
 /// reach every process through LISTEN/NOTIFY (a trigger on the documents table), not the engines' feed.
 /// </summary>
-internal sealed class PostgresStorage : IServerStorage
+internal sealed class SharedDatabaseStorage : IServerStorage
 {
     public const string Channel = "lettertrail_documents";
 
-    public PostgresStorage(string connectionString)
+    public SharedDatabaseStorage(string connectionString)
     {
         DataSource = NpgsqlDataSource.Create(connectionString);
-        PostgresSchema.Migrate(DataSource);
+        SharedDatabaseSchema.Migrate(DataSource);
     }
 
     public NpgsqlDataSource DataSource { get; }
@@ -30,14 +30,14 @@ internal sealed class PostgresStorage : IServerStorage
     public T Run<T>(Func<ISqlStore, T> work)
     {
         using var connection = DataSource.OpenConnection();
-        return work(new PostgresSqlStore(connection));
+        return work(new SharedDatabaseSqlStore(connection));
     }
 
     public void Dispose() => DataSource.Dispose();
 }
 
 /// <summary>One pooled connection as the engines' store; "$name" placeholders become Npgsql parameters.</summary>
-internal sealed partial class PostgresSqlStore(NpgsqlConnection connection) : SqlStore
+internal sealed partial class SharedDatabaseSqlStore(NpgsqlConnection connection) : SqlStore
 {
     private const int MaxAttempts = 20;
     private NpgsqlTransaction? _transaction;
@@ -85,7 +85,7 @@ internal sealed partial class PostgresSqlStore(NpgsqlConnection connection) : Sq
 }
 
 /// <summary>Numbered migrations, applied in order at start under an advisory lock, each in its own transaction.</summary>
-internal static class PostgresSchema
+internal static class SharedDatabaseSchema
 {
     private const long MigrationLock = 0x4C54_5352_5631; // any fixed number shared by every process
 

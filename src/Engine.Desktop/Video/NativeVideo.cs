@@ -7,7 +7,7 @@ namespace LetterTrail.Engine.Desktop.Video;
 /// The few functions of libVLC's C interface that the player needs, bound by hand to Debian's libvlc.so.5.
 /// Pointers are opaque handles; strings go in as UTF-8.
 /// </summary>
-internal static unsafe partial class LibVlc
+internal static unsafe partial class NativeVideo
 {
     private const string Library = "libvlc";
 
@@ -23,9 +23,9 @@ internal static unsafe partial class LibVlc
     public const int StateEnded = 6;
     public const int StateError = 7;
 
-    static LibVlc()
+    static NativeVideo()
     {
-        NativeLibrary.SetDllImportResolver(typeof(LibVlc).Assembly, Resolve);
+        NativeLibrary.SetDllImportResolver(typeof(NativeVideo).Assembly, Resolve);
     }
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)

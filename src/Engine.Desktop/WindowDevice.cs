@@ -11,6 +11,7 @@ public sealed class WindowDevice : IDevice, IDisposable
     private readonly DesktopInput _input = new();
     private readonly ClipStack _clips = new();
     private readonly Typography.WindowTextRenderer _text = new();
+    private Scene3D.SceneRenderer? _scene;
     private DrawList? _lastPresented;
     private bool _disposed;
     private bool _cursorHidden;
@@ -119,6 +120,13 @@ public sealed class WindowDevice : IDevice, IDisposable
                 case DrawOp.PushClip:
                     Scissor(_clips.Push(c.Rect));
                     break;
+                case DrawOp.Scene3D:
+                    if (c.Source is RenderView view)
+                    {
+                        _scene ??= new Scene3D.SceneRenderer(_textures);
+                        _scene.Draw(view, _text);
+                    }
+                    break;
                 case DrawOp.PopClip:
                     if (_clips.Pop(out var outer)) Scissor(outer);
                     else Raylib.EndScissorMode();
@@ -151,6 +159,7 @@ public sealed class WindowDevice : IDevice, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _scene?.Dispose();
         _textures.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();

@@ -10,6 +10,9 @@ public enum WrapMode { Once, Loop }
 /// </remarks>
 public sealed record ClipTrack(string path, string property, AnimationCurve curve);
 
+/// <summary>A local rotation track of the object at a path, keyed by quaternions and sampled by slerp.</summary>
+public sealed record RotationTrack(string path, QuaternionCurve curve);
+
 /// <summary>Calls a public handler by name on the animated object's components at a clip time.</summary>
 public sealed record AnimationEvent(float time, string functionName, object? parameter = null);
 
@@ -17,6 +20,7 @@ public sealed class AnimationClip : EngineObject
 {
     private readonly List<ClipTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
+    private readonly List<RotationTrack> _rotations = new();
 
     public AnimationClip(string name, float length = 0f, WrapMode wrapMode = WrapMode.Once)
     {
@@ -31,6 +35,7 @@ public sealed class AnimationClip : EngineObject
     public bool isLooping => wrapMode == WrapMode.Loop;
     public IReadOnlyList<ClipTrack> tracks => _tracks;
     public IReadOnlyList<AnimationEvent> events => _events;
+    public IReadOnlyList<RotationTrack> rotationTracks => _rotations;
 
     /// <summary>Adds a track; the clip grows to cover the curve's last key.</summary>
     public AnimationClip SetCurve(string path, string property, AnimationCurve curve)
@@ -39,6 +44,29 @@ public sealed class AnimationClip : EngineObject
         _tracks.Add(new ClipTrack(path, property, curve));
         length = MathF.Max(length, curve.EndTime);
         return this;
+    }
+
+    /// <summary>A local rotation track (slerped between keys); replaces one on the same path.</summary>
+    public AnimationClip SetRotationCurve(string path, QuaternionCurve curve)
+    {
+        _rotations.RemoveAll(t => t.path == path);
+        _rotations.Add(new RotationTrack(path, curve));
+        length = MathF.Max(length, curve.EndTime);
+        return this;
+    }
+
+    /// <summary>Position, rotation and scale keys of one object at once: each key is (time, position, rotation, scale).</summary>
+    public AnimationClip SetTransformCurves(string path, params (float time, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, System.Numerics.Vector3 scale)[] keys)
+    {
+        Keyframe[] K(Func<(float time, System.Numerics.Vector3 p, System.Numerics.Quaternion r, System.Numerics.Vector3 s), float> pick)
+            => keys.Select(k => new Keyframe(k.time, pick(k))).ToArray();
+        SetCurve(path, "localPosition.x", new AnimationCurve(true, K(k => k.p.X)));
+        SetCurve(path, "localPosition.y", new AnimationCurve(true, K(k => k.p.Y)));
+        SetCurve(path, "localPosition.z", new AnimationCurve(true, K(k => k.p.Z)));
+        SetCurve(path, "localScale.x", new AnimationCurve(true, K(k => k.s.X)));
+        SetCurve(path, "localScale.y", new AnimationCurve(true, K(k => k.s.Y)));
+        SetCurve(path, "localScale.z", new AnimationCurve(true, K(k => k.s.Z)));
+        return SetRotationCurve(path, new QuaternionCurve(keys.Select(k => (k.time, k.rotation)).ToArray()));
     }
 
     public AnimationClip AddEvent(AnimationEvent e)

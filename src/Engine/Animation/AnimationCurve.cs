@@ -41,3 +41,30 @@ public sealed class AnimationCurve
              + (-2f * s3 + 3f * s2) * b.value + (s3 - s2) * dt * b.inTangent;
     }
 }
+
+/// <summary>Rotation keys sampled by spherical interpolation along the shorter arc; outside the keys the end rotations hold.</summary>
+public sealed class QuaternionCurve
+{
+    private readonly (float time, System.Numerics.Quaternion value)[] _keys;
+
+    public QuaternionCurve(params (float time, System.Numerics.Quaternion value)[] keys)
+    {
+        _keys = keys.OrderBy(k => k.time).Select(k => (k.time, System.Numerics.Quaternion.Normalize(k.value))).ToArray();
+    }
+
+    public int Count => _keys.Length;
+    public float EndTime => _keys.Length == 0 ? 0f : _keys[^1].time;
+
+    public System.Numerics.Quaternion Evaluate(float time)
+    {
+        if (_keys.Length == 0) return System.Numerics.Quaternion.Identity;
+        if (time <= _keys[0].time) return _keys[0].value;
+        if (time >= _keys[^1].time) return _keys[^1].value;
+        int hi = 1;
+        while (_keys[hi].time < time) hi++;
+        var (ta, a) = _keys[hi - 1];
+        var (tb, b) = _keys[hi];
+        float dt = tb - ta;
+        return dt <= 0f ? b : System.Numerics.Quaternion.Slerp(a, b, (time - ta) / dt);
+    }
+}

@@ -380,11 +380,7 @@ public sealed class Animator : Behaviour, IAnimated
         if (_fadeFrom != null)
         {
             float w = _fadeDuration <= 0f ? 1f : Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
-            for (int i = 0; i < values.Length; i++)
-            {
-                if (animated[i]) values[i] = _fromAnimated[i] ? _fromValues[i] + (values[i] - _fromValues[i]) * w : values[i];
-                else if (_fromAnimated[i]) { values[i] = _fromValues[i]; animated[i] = true; }
-            }
+            _bindings.Blend(_fromValues, _fromAnimated, values, animated, w);
         }
         _bindings.Apply(values, animated);
     }

@@ -21,6 +21,7 @@ internal abstract class BoundProperty
             case "localPosition": return Axis(rest) is int p ? new ChannelProperty(channels(go.transform), 0, p) : null;
             case "localEulerAngles": return Axis(rest) is int r ? new ChannelProperty(channels(go.transform), 1, r) : null;
             case "localScale": return Axis(rest) is int s ? new ChannelProperty(channels(go.transform), 2, s) : null;
+            case "localRotation": return Axis(rest) is int q ? new ChannelProperty(channels(go.transform), 3, q) : null;
             case "blendShape": return BlendShapeProperty.Create(go, rest);
             case "material": return MaterialProperty.Create(go, rest);
         }
@@ -45,7 +46,8 @@ internal sealed class TransformChannels(Transform t)
     private Vector3 _euler = t.localEulerAngles;
     private Quaternion _written = t.localRotation;
     public Vector3 Position, Scale;
-    public bool PositionDirty, RotationDirty, ScaleDirty;
+    public Quaternion Rotation;
+    public bool PositionDirty, RotationDirty, ScaleDirty, QuaternionDirty;
 
     public ref Vector3 Euler => ref _euler;
 
@@ -53,6 +55,7 @@ internal sealed class TransformChannels(Transform t)
     {
         Position = _t.localPosition;
         Scale = _t.localScale;
+        Rotation = _t.localRotation;
         // Someone else turned it since the last write: start from its present rotation.
         if (_t.localRotation != _written) { _euler = _t.localEulerAngles; _written = _t.localRotation; }
     }
@@ -63,7 +66,14 @@ internal sealed class TransformChannels(Transform t)
         if (PositionDirty) _t.localPosition = Position;
         if (ScaleDirty) _t.localScale = Scale;
         if (RotationDirty) { _t.localRotation = EulerMath.FromEuler(_euler); _written = _t.localRotation; }
-        PositionDirty = RotationDirty = ScaleDirty = false;
+        // Quaternion tracks win over Euler tracks on the same object.
+        if (QuaternionDirty && Rotation.LengthSquared() > 1e-12f)
+        {
+            _t.localRotation = Quaternion.Normalize(Rotation);
+            _written = _t.localRotation;
+            _euler = _t.localEulerAngles;
+        }
+        PositionDirty = RotationDirty = ScaleDirty = QuaternionDirty = false;
     }
 }
 
@@ -73,7 +83,8 @@ internal sealed class ChannelProperty(TransformChannels ch, int kind, int axis) 
     {
         0 => Component(ch.Position, axis),
         1 => Component(ch.Euler, axis),
-        _ => Component(ch.Scale, axis),
+        2 => Component(ch.Scale, axis),
+        _ => axis switch { 0 => ch.Rotation.X, 1 => ch.Rotation.Y, 2 => ch.Rotation.Z, _ => ch.Rotation.W },
     };
 
     public override void Set(float v)
@@ -82,7 +93,11 @@ internal sealed class ChannelProperty(TransformChannels ch, int kind, int axis) 
         {
             case 0: SetComponent(ref ch.Position, axis, v); ch.PositionDirty = true; break;
             case 1: SetComponent(ref ch.Euler, axis, v); ch.RotationDirty = true; break;
-            default: SetComponent(ref ch.Scale, axis, v); ch.ScaleDirty = true; break;
+            case 2: SetComponent(ref ch.Scale, axis, v); ch.ScaleDirty = true; break;
+            default:
+                switch (axis) { case 0: ch.Rotation.X = v; break; case 1: ch.Rotation.Y = v; break; case 2: ch.Rotation.Z = v; break; default: ch.Rotation.W = v; break; }
+                ch.QuaternionDirty = true;
+                break;
         }
     }
 

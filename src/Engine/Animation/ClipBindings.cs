@@ -9,6 +9,9 @@ internal sealed class ClipBindings
     private readonly List<BoundProperty?> _props = new();
     private readonly Dictionary<(string, string), int> _slots = new();
     private readonly Dictionary<AnimationClip, int[]> _maps = new();
+    private readonly Dictionary<AnimationClip, int[]> _rotationMaps = new();
+    private readonly List<int> _quaternionSlots = new();
+    private readonly bool[] _blended;
     private readonly Dictionary<Transform, TransformChannels> _channelsByTransform = new();
     private readonly List<TransformChannels> _channels = new();
 
@@ -29,9 +32,29 @@ internal sealed class ClipBindings
                 map[i] = slot;
             }
             _maps[clip] = map;
+            var rmap = new int[clip.rotationTracks.Count];
+            for (int i = 0; i < rmap.Length; i++)
+            {
+                string path = clip.rotationTracks[i].path;
+                if (!_slots.TryGetValue((path, "localRotation.x"), out int first))
+                {
+                    first = _props.Count;
+                    var t = Find(root, path);
+                    foreach (var axis in new[] { "x", "y", "z", "w" })
+                    {
+                        _slots[(path, "localRotation." + axis)] = _props.Count;
+                        _props.Add(t == null ? null : BoundProperty.Resolve(t.gameObject, "localRotation." + axis, ChannelsOf));
+                    }
+                    if (t == null) Log.Warning("Animation track '{0}' '{1}' has no target under '{2}'", path, "localRotation", root.Name);
+                    _quaternionSlots.Add(first);
+                }
+                rmap[i] = first;
+            }
+            _rotationMaps[clip] = rmap;
         }
         Values = new float[_props.Count];
         Animated = new bool[_props.Count];
+        _blended = new bool[_props.Count];
     }
 
     public int Count => _props.Count;
@@ -50,6 +73,38 @@ internal sealed class ClipBindings
             into[map[i]] = clip.tracks[i].curve.Evaluate(clipTime);
             animated[map[i]] = true;
         }
+        var rmap = _rotationMaps[clip];
+        for (int i = 0; i < rmap.Length; i++)
+        {
+            var q = clip.rotationTracks[i].curve.Evaluate(clipTime);
+            int s = rmap[i];
+            into[s] = q.X; into[s + 1] = q.Y; into[s + 2] = q.Z; into[s + 3] = q.W;
+            animated[s] = animated[s + 1] = animated[s + 2] = animated[s + 3] = true;
+        }
+    }
+
+    /// <summary>
+    /// Blends a frozen pose into the sampled one by w (0 = frozen, 1 = sampled): values linearly,
+    /// rotations by slerp; a value only one side animates takes that side's value.
+    /// </summary>
+    public void Blend(float[] from, bool[] fromAnimated, float[] values, bool[] animated, float w)
+    {
+        foreach (int s in _quaternionSlots)
+        {
+            if (!fromAnimated[s] || !animated[s]) continue;
+            var a = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(from[s], from[s + 1], from[s + 2], from[s + 3]));
+            var b = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(values[s], values[s + 1], values[s + 2], values[s + 3]));
+            var q = System.Numerics.Quaternion.Slerp(a, b, w);
+            // Marked as taken so the linear pass below leaves them.
+            values[s] = q.X; values[s + 1] = q.Y; values[s + 2] = q.Z; values[s + 3] = q.W;
+            _blended[s] = _blended[s + 1] = _blended[s + 2] = _blended[s + 3] = true;
+        }
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (_blended[i]) { _blended[i] = false; continue; }
+            if (animated[i]) values[i] = fromAnimated[i] ? from[i] + (values[i] - from[i]) * w : values[i];
+            else if (fromAnimated[i]) { values[i] = from[i]; animated[i] = true; }
+        }
     }
 
     /// <summary>The values the bound properties hold now (the frozen source of a cross-fade).</summary>
@@ -67,11 +122,16 @@ internal sealed class ClipBindings
         foreach (var ch in _channels) ch.Flush();
     }
 
+    private static Transform? Find(GameObject root, string path)
+    {
+        var t = path.Length == 0 ? root.transform : root.transform.Find(path);
+        // Bones moved under another parent are found again by name (rebind after a skeleton swap).
+        return t ?? root.transform.FindDeep(path[(path.LastIndexOf('/') + 1)..]);
+    }
+
     private BoundProperty? Resolve(GameObject root, ClipTrack track)
     {
-        var t = track.path.Length == 0 ? root.transform : root.transform.Find(track.path);
-        // Bones moved under another parent are found again by name (rebind after a skeleton swap).
-        t ??= root.transform.FindDeep(track.path[(track.path.LastIndexOf('/') + 1)..]);
+        var t = Find(root, track.path);
         BoundProperty? p = t == null ? null : BoundProperty.Resolve(t.gameObject, track.property, ChannelsOf);
         if (p == null) Log.Warning("Animation track '{0}' '{1}' has no target under '{2}'", track.path, track.property, root.Name);
         return p;

@@ -119,6 +119,13 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Fills a caller's list (cleared first), so per-frame lookups allocate nothing.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components) if (c is T t && !c.Destroyed) results.Add(t);
+    }
+
     /// <summary>Self first, then descendants depth-first; inactive ones only when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

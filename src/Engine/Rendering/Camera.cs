@@ -1,6 +1,9 @@
 using System.Numerics;
+using LetterTrail.Engine.UI;
 
 namespace LetterTrail.Engine;
+
+public enum CameraClearFlags { SolidColor, Depth, Nothing }
 
 /// <summary>
 /// A camera looking along its forward (+z) axis; orthographic by default. Screen points are in pixels,
@@ -19,6 +22,18 @@ public sealed class Camera : Behaviour
     public float farClipPlane { get; set; } = 1000f;
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
     public float depth { get; set; }
+    /// <summary>What the 3D pass clears first. Depth keeps what the draw list drew before it (2D in the world).</summary>
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Depth;
+    /// <summary>Layers (bit per layer) whose renderers this camera draws.</summary>
+    public int cullingMask { get; set; } = ~0;
+    /// <summary>Render into a 16-bit float target when an effect is on (8-bit where the device cannot).</summary>
+    public bool allowHDR { get; set; } = true;
+    /// <summary>Where the 3D pass sits among world drawables and camera canvases (overlays always come after).</summary>
+    public int sceneSortingOrder { get; set; }
+
+    [NoCopy] private CameraPass? _pass;
+    /// <summary>What the 3D pass of the last drawn frame held (tests, tools).</summary>
+    public RenderView? lastView { get; internal set; }
 
     public static Camera? main
     {
@@ -39,9 +54,34 @@ public sealed class Camera : Behaviour
     public int pixelHeight => Runtime.Current.Device.Height;
     public float aspect => pixelHeight == 0 ? 1 : (float)pixelWidth / pixelHeight;
 
-    protected override void OnEnable() { if (!Enabled.Contains(this)) Enabled.Add(this); }
-    protected override void OnDisable() => Enabled.Remove(this);
-    protected override void OnDestroy() => Enabled.Remove(this);
+    protected override void OnEnable()
+    {
+        if (!Enabled.Contains(this)) Enabled.Add(this);
+        _pass ??= new CameraPass(this);
+        UiSystem.Of(Runtime.Current).Register(_pass);
+    }
+
+    protected override void OnDisable()
+    {
+        Enabled.Remove(this);
+        if (_pass != null) UiSystem.Of(Runtime.Current).Unregister(_pass);
+    }
+
+    protected override void OnDestroy() => OnDisable();
+
+    /// <summary>World to camera space, the camera looking along +z (the world's left-handed convention).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var t = transform;
+            var camToWorld = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+            return Matrix4x4.Invert(camToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>The GL projection (right-handed eye space looking along -z, clip depth -1..1) for this camera.</summary>
+    public Matrix4x4 projectionMatrix => RenderBoundary.Projection(this, aspect);
 
     /// <summary>World units covered by one screen pixel at a distance in front of the camera.</summary>
     public float WorldUnitsPerPixel(float distance)

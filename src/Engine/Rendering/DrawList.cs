@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace LetterTrail.Engine;
 
-public enum DrawOp : byte { FillRect, RoundedRect, Quad, Text, Polyline, Circle, PushClip, PopClip }
+public enum DrawOp : byte { FillRect, RoundedRect, Quad, Text, Polyline, Circle, PushClip, PopClip, Scene3D }
 
 /// <summary>One drawing command in screen pixels (origin top-left, y down).</summary>
 public struct DrawCommand
@@ -162,6 +162,15 @@ public sealed class DrawList
         cmd.First = first; cmd.Count = pts.Length; cmd.Width = width; cmd.Color = c; cmd.Texture = tex; cmd.Tiling = tiling; cmd.Source = source;
     }
 
+    /// <summary>A camera's 3D pass (meshes, labels, its image effects), drawn at this point of the list.</summary>
+    public void Scene3D(RenderView view)
+    {
+        ref var cmd = ref Add(DrawOp.Scene3D);
+        cmd.Source = view;
+        cmd.Count = view.Items.Count;
+        cmd.Rect = new RectF(0, 0, view.width, view.height);
+    }
+
     public void PushClip(RectF r)
     {
         _clipDepth++;
@@ -192,6 +201,7 @@ public sealed class DrawList
             if (c.Text != null) sb.Append(" text=\"").Append(c.Text).Append('"');
             if (c.Op == DrawOp.Polyline) sb.Append(inv, $" points={c.Count} width={c.Width:0.#}");
             if (c.Source is EngineObject o) sb.Append(" src=").Append(o.Name);
+            if (c.Source is RenderView v) sb.Append(" camera=").Append(v.camera?.Name).Append(inv, $" items={c.Count} effects={v.Effects.Count}");
             sb.Append('\n');
         }
         return sb.ToString();

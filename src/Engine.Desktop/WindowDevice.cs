@@ -14,6 +14,7 @@ public sealed class WindowDevice : IDevice, IDisposable
     private Scene3D.SceneRenderer? _scene;
     private DrawList? _lastPresented;
     private bool _disposed;
+    private bool _cursorHidden;
 
     public WindowDevice(int width, int height, string title)
     {
@@ -39,6 +40,11 @@ public sealed class WindowDevice : IDevice, IDisposable
     public void Present(DrawList list)
     {
         _textures.ReleaseCollected();
+        if (list.HideSystemCursor != _cursorHidden)
+        {
+            _cursorHidden = list.HideSystemCursor;
+            if (_cursorHidden) Raylib.HideCursor(); else Raylib.ShowCursor();
+        }
         Raylib.BeginDrawing();
         Execute(list);
         Raylib.EndDrawing();

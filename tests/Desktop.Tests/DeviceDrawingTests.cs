@@ -79,5 +79,15 @@ public sealed class DeviceDrawingTests
         Assert.Equal((800, 450), (shot.Width, shot.Height));
         Assert.True(Screenshot.Near(shot.Pixel(780, 430), Red, 8), "bottom-right corner after the resize is " + shot.Pixel(780, 430));
         Assert.True(Screenshot.Near(shot.Pixel(100, 100), Back, 8), "top-left after the resize is " + shot.Pixel(100, 100));
+
+        // A frame that draws its own cursor image hides the system cursor; the first frame without one shows it again.
+        list.HideSystemCursor = true;
+        device.Present(list);
+        Assert.True(Raylib_cs.Raylib.IsCursorHidden());
+        device.Present(list);
+        Assert.True(Raylib_cs.Raylib.IsCursorHidden());
+        list.HideSystemCursor = false;
+        device.Present(list);
+        Assert.False(Raylib_cs.Raylib.IsCursorHidden());
     }
 }

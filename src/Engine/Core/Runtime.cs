@@ -7,7 +7,9 @@ public interface IImmediateDraw
 }
 
 /// <summary>Points of the frame where modules outside the core (UI, tweens, animators, drawing) run.</summary>
-public enum FrameStage { Input, Pointer, Tweens, Animators, PreDraw, Draw }
+/// <remarks>FixedStep runs once per fixed step, after that step's FixedUpdate callbacks (the physics);
+/// Cursor is the last drawing of the frame.</remarks>
+public enum FrameStage { Input, FixedStep, Pointer, Tweens, Animators, PreDraw, Draw, Cursor }
 
 /// <summary>The running world: scenes, time, routines and the fixed frame order.</summary>
 public sealed class Runtime : IDisposable
@@ -19,13 +21,15 @@ public sealed class Runtime : IDisposable
 
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _immediateDrawers = new();
     private readonly List<EngineObject> _pendingDestroys = new();
     private readonly Dictionary<FrameStage, List<Action>> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
-    private static readonly Dictionary<Type, (bool update, bool late)> OverrideCache = new();
+    private static readonly Dictionary<Type, (bool update, bool late, bool fixedStep)> OverrideCache = new();
     private bool _updatersDirty;
+    private double _fixedAccumulator;
 
     public static Runtime Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("no engine runtime has been created");
     public static bool HasCurrent => (_threadCurrent ?? _current) != null;
@@ -83,6 +87,20 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
 
+    /// <summary>Scaled seconds per fixed step (physics and FixedUpdate).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "the fixed step must be positive");
+    }
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>A slow frame runs at most this many fixed steps; the rest of its time is dropped.</summary>
+    public int MaximumFixedStepsPerFrame { get; set; } = 5;
+
+    /// <summary>Fixed steps run since start.</summary>
+    public long FixedStepCount { get; private set; }
+
     public void AddSystem(FrameStage stage, Action run)
     {
         if (!_systems.TryGetValue(stage, out var list)) _systems[stage] = list = new List<Action>();
@@ -108,18 +126,19 @@ public sealed class Runtime : IDisposable
         if (b.Registered) return;
         b.Registered = true;
         var t = b.GetType();
-        (bool update, bool late) o;
+        (bool update, bool late, bool fixedStep) o;
         lock (OverrideCache)
         {
             if (!OverrideCache.TryGetValue(t, out o))
             {
-                o = (Behaviour.Overrides(t, "Update"), Behaviour.Overrides(t, "LateUpdate"));
+                o = (Behaviour.Overrides(t, "Update"), Behaviour.Overrides(t, "LateUpdate"), Behaviour.Overrides(t, "FixedUpdate"));
                 OverrideCache[t] = o;
             }
         }
         if (b is IImmediateDraw) _immediateDrawers.Add(b);
         if (o.update) _updaters.Add(b);
         if (o.late) _lateUpdaters.Add(b);
+        if (o.fixedStep) _fixedUpdaters.Add(b);
     }
 
     internal void Unregister(Behaviour b)
@@ -179,13 +198,14 @@ public sealed class Runtime : IDisposable
         if (!SuppressDeviceInput) Device.PollInput(Input);
         while (InjectedInput.Count > 0) InjectedInput.Dequeue()(Input);
         RunSystems(FrameStage.Input);
+        RunFixedSteps();
         RunSystems(FrameStage.Pointer);
         RunStarts();
-        RunUpdates(_updaters, late: false);
+        RunUpdates(_updaters, UpdateKind.Frame);
         Scheduler.RunRoutines();
         RunSystems(FrameStage.Tweens);
         RunSystems(FrameStage.Animators);
-        RunUpdates(_lateUpdaters, late: true);
+        RunUpdates(_lateUpdaters, UpdateKind.Late);
         Scenes.Step();
         RunDestroys();
         Scheduler.RunEndOfFrame();
@@ -195,6 +215,7 @@ public sealed class Runtime : IDisposable
         RunSystems(FrameStage.PreDraw);
         RunImmediateDraws();
         RunSystems(FrameStage.Draw);
+        RunSystems(FrameStage.Cursor);
         Device.Present(DrawList);
         CompactUpdaters();
         InFrame = false;
@@ -208,6 +229,40 @@ public sealed class Runtime : IDisposable
             try { list[i](); }
             catch (Exception ex) { Log.Exception(ex, stage + " system failed"); }
         }
+    }
+
+    /// <summary>
+    /// Scaled time goes into an accumulator that is spent in whole fixed steps; inside a step
+    /// DeltaTime reads as the step, so shared code sees the time it is integrated with.
+    /// </summary>
+    private void RunFixedSteps()
+    {
+        double step = _fixedDeltaTime;
+        _fixedAccumulator += DeltaTime;
+        // The tolerance keeps 50 frames of 0.02 s from losing a step to rounding.
+        const double tolerance = 1e-7;
+        int steps = 0;
+        if (_fixedAccumulator + tolerance < step) return;
+        float frameDelta = DeltaTime;
+        DeltaTime = _fixedDeltaTime;
+        try
+        {
+            while (_fixedAccumulator + tolerance >= step && steps < MaximumFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= step;
+                steps++;
+                FixedStepCount++;
+                RunUpdates(_fixedUpdaters, UpdateKind.FixedStep);
+                RunSystems(FrameStage.FixedStep);
+            }
+        }
+        finally
+        {
+            DeltaTime = frameDelta;
+        }
+        // A frame too slow for its steps drops the backlog instead of owing it to the next frames.
+        if (_fixedAccumulator + tolerance >= step) _fixedAccumulator %= step;
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
     }
 
     private void RunImmediateDraws()
@@ -236,7 +291,9 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private static void RunUpdates(List<Behaviour> list, bool late)
+    private enum UpdateKind { Frame, Late, FixedStep }
+
+    private static void RunUpdates(List<Behaviour> list, UpdateKind kind)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -245,11 +302,16 @@ public sealed class Runtime : IDisposable
             if (!b.Started || !b.EnabledNotified || b.Destroyed) continue;
             try
             {
-                if (late) b.CallLateUpdate(); else b.CallUpdate();
+                switch (kind)
+                {
+                    case UpdateKind.Frame: b.CallUpdate(); break;
+                    case UpdateKind.Late: b.CallLateUpdate(); break;
+                    default: b.CallFixedUpdate(); break;
+                }
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, (late ? "LateUpdate" : "Update") + " of " + b.GetType().Name + " on '" + b.Name + "' failed");
+                Log.Exception(ex, kind switch { UpdateKind.Frame => "Update", UpdateKind.Late => "LateUpdate", _ => "FixedUpdate" } + " of " + b.GetType().Name + " on '" + b.Name + "' failed");
             }
         }
     }
@@ -270,6 +332,7 @@ public sealed class Runtime : IDisposable
         if (!_updatersDirty) return;
         _updaters.RemoveAll(b => !b.Registered);
         _lateUpdaters.RemoveAll(b => !b.Registered);
+        _fixedUpdaters.RemoveAll(b => !b.Registered);
         _immediateDrawers.RemoveAll(b => !b.Registered);
         _updatersDirty = false;
     }

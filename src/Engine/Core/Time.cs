@@ -10,6 +10,12 @@ public static class Time
     public static float realtimeSinceStartup => Runtime.Current.UnscaledTime;
     public static long frameCount => Runtime.Current.FrameCount;
 
+    public static float fixedDeltaTime
+    {
+        get => Runtime.Current.FixedDeltaTime;
+        set => Runtime.Current.FixedDeltaTime = value;
+    }
+
     public static float timeScale
     {
         get => Runtime.Current.TimeScale;

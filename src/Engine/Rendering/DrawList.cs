@@ -34,6 +34,8 @@ public sealed class DrawList
     private int _clipDepth;
 
     public Color ClearColor { get; set; } = new(0.98f, 0.95f, 0.86f, 1f);
+    /// <summary>Set while the frame draws its own cursor image, so the window hides the system one.</summary>
+    public bool HideSystemCursor { get; set; }
     public int Count => _count;
     public ReadOnlySpan<DrawCommand> Commands => new(_commands, 0, _count);
     public ReadOnlySpan<Vector2> Points => new(_points, 0, _pointCount);

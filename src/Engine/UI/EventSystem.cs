@@ -90,7 +90,9 @@ public sealed class EventSystem
         p.position = pos;
         _lastPosition = pos;
         _hasLast = true;
-        p.pointerCurrentRaycast = Raycast(pos);
+        // UI above blocks the 3D objects behind it.
+        var hit = Raycast(pos);
+        p.pointerCurrentRaycast = hit.isValid ? hit : Pointer3DRaycaster.Raycast(_runtime, pos);
         var over = p.pointerCurrentRaycast.gameObject;
 
         HandleEnterExit(p, over);

@@ -10,5 +10,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(Main, MainScene.Build);
+        SceneManager.Register(Avatar.AvatarEditorScene.Name, Avatar.AvatarEditorScene.Build);
     }
 }

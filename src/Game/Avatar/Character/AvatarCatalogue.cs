@@ -74,7 +74,7 @@ public sealed class AvatarCatalogue
         materials.Iris = Lit("Iris", Color.white);
         materials.Highlight = new Material(BuiltinShaders.UnlitTransparent, "Highlight");
         materials.EyeWhite = Lit("EyeWhite", new Color(1f, 1f, 1f));
-        materials.Mouth = Lit("Mouth", new Color(0.55f, 0.12f, 0.16f));
+        materials.Mouth = Lit("Mouth", new Color(0.42f, 0.1f, 0.14f));
     }
 
     private void MakeGradients()

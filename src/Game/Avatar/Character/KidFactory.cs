@@ -145,15 +145,15 @@ public static class KidFactory
         // The smile: beads along a curve; the inside of the mouth waits behind the face until the mouth opens.
         var smile = Range(b, () =>
         {
-            for (int i = 0; i < 9; i++)
+            for (int i = 0; i < 13; i++)
             {
-                float x = -0.075f + i * 0.01875f;
+                float x = -0.072f + i * 0.012f;
                 float y = 1.2f + 5.5f * x * x;
                 float z = -MathF.Sqrt(MathF.Max(0, 0.285f * 0.285f - x * x - 0.1f * 0.1f)) * 0.96f;
-                b.Add(Primitives.Sphere(0.0125f, 8, 6), At(x, y, z), 4, null, head);
+                b.Add(Primitives.Sphere(0.0135f, 8, 6), At(x, y, z), 4, null, head);
             }
         });
-        var inside = Range(b, () => b.Add(Primitives.Sphere(0.05f, 14, 10), At(new Vector3(1.1f, 0.65f, 0.45f), new Vector3(0, 1.185f, -0.245f)), 4, null, head));
+        var inside = Range(b, () => b.Add(Primitives.Sphere(0.05f, 14, 10), At(new Vector3(1.1f, 0.65f, 0.45f), new Vector3(0, 1.185f, -0.212f)), 4, null, head));
 
         var mesh = b.Build("HEAD", new Matrix4x4[BoneLayout.Length]);
         Vector3[] V = mesh.vertices;

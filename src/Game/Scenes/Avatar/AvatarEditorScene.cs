@@ -39,8 +39,8 @@ public static class AvatarEditorScene
 
         var canvas = UiFactory.CreateCanvas("EditorCanvas", 10);
         var kit = new EditorKit(canvas.transform);
-        var title = UiFactory.CreateLabel("Title", canvas.transform, "Dress me up!", 64, Ink, TextAnchor.MiddleCenter, bold: true);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(640, 100));
+        var title = UiFactory.CreateLabel("Title", canvas.transform, "Dress me up!", 56, Ink, TextAnchor.MiddleCenter, bold: true);
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(640, 90));
 
         var mediatorObject = new GameObject("CustomizationMediator");
         var m = mediatorObject.AddComponent<CustomizationMediator>();
@@ -112,12 +112,12 @@ public static class AvatarEditorScene
         WireSlots(m);
 
         var bottom = UiFactory.Rect("Actions", canvas.transform);
-        bottom.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(600, 120));
-        var surprise = UiFactory.CreateButton("RandomizeAll", bottom, "Surprise me!", new Color(1f, 0.58f, 0.2f), new Vector2(300, 110));
-        surprise.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(290, 110));
+        bottom.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(590, 120));
+        var surprise = UiFactory.CreateButton("RandomizeAll", bottom, "Surprise!", new Color(1f, 0.58f, 0.2f), new Vector2(300, 110));
+        surprise.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(310, 110));
         m.allRandomizationButton = surprise;
         var save = UiFactory.CreateButton("Save", bottom, "Save", new Color(0.3f, 0.75f, 0.4f), new Vector2(260, 110));
-        save.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(260, 110));
+        save.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(250, 110));
         var saved = UiFactory.CreateLabel("Saved", canvas.transform, "Saved!", 48, new Color(0.2f, 0.6f, 0.3f), TextAnchor.MiddleCenter, bold: true);
         saved.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(400, 70));
         saved.gameObject.SetActive(false);
@@ -155,19 +155,18 @@ public static class AvatarEditorScene
         cam.fieldOfView = 30;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = Backdrop;
-        camGo.transform.position = new Vector3(0, 1.0f, -4.3f);
-        camGo.transform.localEulerAngles = new Vector3(3, 0, 0);
-        RenderSettings.ambientLight = new Color(0.5f, 0.48f, 0.56f);
+        camGo.transform.position = new Vector3(0, 0.8f, -5.3f);
+        RenderSettings.ambientLight = new Color(0.4f, 0.38f, 0.46f);
 
         var key = new GameObject("KeyLight").AddComponent<Light>();
         key.type = LightType.Directional;
         key.color = new Color(1f, 0.96f, 0.9f);
-        key.intensity = 0.75f;
+        key.intensity = 0.7f;
         key.transform.localEulerAngles = new Vector3(35, 25, 0);
         var fill = new GameObject("FillLight").AddComponent<Light>();
         fill.type = LightType.Directional;
         fill.color = new Color(0.75f, 0.8f, 1f);
-        fill.intensity = 0.3f;
+        fill.intensity = 0.22f;
         fill.transform.localEulerAngles = new Vector3(10, -50, 0);
         var rim = new GameObject("RimLight").AddComponent<Light>();
         rim.type = LightType.Point;
@@ -180,7 +179,7 @@ public static class AvatarEditorScene
         floor.SetColor("_Color", new Color(0.7f, 0.66f, 0.9f));
         Solid("Floor", Primitives.Plane(30, 30), floor, new Vector3(0, -0.12f, 0));
         var wall = new Material(BuiltinShaders.Lit, "StageWall");
-        wall.SetColor("_Color", new Color(0.86f, 0.84f, 1f));
+        wall.SetColor("_Color", new Color(0.72f, 0.74f, 0.95f));
         Solid("Wall", Primitives.Box(new Vector3(30, 12, 0.2f)), wall, new Vector3(0, 5, 4f));
         var pedestal = new Material(BuiltinShaders.Lit, "Pedestal");
         pedestal.SetColor("_Color", new Color(1f, 0.86f, 0.5f));
@@ -221,7 +220,7 @@ public static class AvatarEditorScene
         foreach (var label in labels)
         {
             var b = UiFactory.CreateButton("Tab_" + label, row, label, CustomColors.disabledButtonColor, new Vector2(80, TabHeight));
-            var text = b.GetComponentInChildren<Text>()!;
+            var text = b.GetComponentInChildren<Text>(true)!;
             text.resizeTextMaxSize = 28;
             text.resizeTextMinSize = 16;
             text.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, 4), new Vector2(-10, -8));
@@ -237,7 +236,7 @@ public static class AvatarEditorScene
             for (int i = 0; i < tabs.Count; i++)
             {
                 tabs[i].image!.color = i == chosen ? CustomColors.enabledButtonColor : CustomColors.disabledButtonColor;
-                tabs[i].GetComponentInChildren<Text>()!.color = i == chosen ? CustomColors.enabledIconColor : CustomColors.disabledIconColor;
+                tabs[i].GetComponentInChildren<Text>(true)!.color = i == chosen ? CustomColors.enabledIconColor : CustomColors.disabledIconColor;
             }
         }
         for (int i = 0; i < tabs.Count; i++)
@@ -275,10 +274,11 @@ public static class AvatarEditorScene
 
     private static Button RandomButton(PageParts page)
     {
-        var b = UiFactory.CreateButton("Random", page.body, "Random", new Color(0.55f, 0.45f, 0.95f), new Vector2(130, 70));
-        b.GetComponent<RectTransform>()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, 0), new Vector2(130, 70));
-        var text = b.GetComponentInChildren<Text>()!;
-        text.resizeTextMaxSize = 30;
+        var b = UiFactory.CreateButton("Random", page.body, "Random", new Color(0.55f, 0.45f, 0.95f), new Vector2(180, 70));
+        b.GetComponent<RectTransform>()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, 0), new Vector2(180, 70));
+        var text = b.GetComponentInChildren<Text>(true)!;
+        text.resizeTextMaxSize = 32;
+        text.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, 4), new Vector2(-16, -8));
         return b;
     }
 

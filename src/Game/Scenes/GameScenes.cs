@@ -11,5 +11,7 @@ public static class GameScenes
     {
         SceneManager.Register(Main, MainScene.Build);
         SceneManager.Register(Avatar.AvatarEditorScene.Name, Avatar.AvatarEditorScene.Build);
+        SceneManager.Register(Avatar.AvatarExampleScene.Name, Avatar.AvatarExampleScene.Build);
+        SceneManager.Register(Avatar.AvatarDemoScene.Name, Avatar.AvatarDemoScene.Build);
     }
 }

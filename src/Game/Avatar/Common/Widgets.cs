@@ -35,6 +35,15 @@ public sealed class ContinuousButton : Selectable
         _upSincePress = true;
         onUp.Invoke();
     }
+
+    /// <summary>A button hidden while held gets no release, so hiding it counts as one.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_upSincePress) return;
+        _upSincePress = true;
+        onUp.Invoke();
+    }
 }
 
 /// <summary>A music on/off button; it starts silenced on every load and its state is not stored.</summary>

@@ -32,11 +32,17 @@ public static class AvatarEditorScene
 
     public static void Build(Scene scene)
     {
-        var catalogue = AvatarCatalogue.Current;
         BuildStage();
-        var kid = KidFactory.Build(catalogue);
+        var kid = KidFactory.Build(AvatarCatalogue.Current);
         kid.SetActive(false);
+        var editor = BuildEditor(kid);
+        AvatarRoom.Furnish(kid, editor);
+    }
 
+    /// <summary>The editor's canvas and mediator acting on <paramref name="kid"/>; the mediator is the last root built.</summary>
+    public static EditorParts BuildEditor(GameObject kid)
+    {
+        var catalogue = AvatarCatalogue.Current;
         var canvas = UiFactory.CreateCanvas("EditorCanvas", 10);
         var kit = new EditorKit(canvas.transform);
         var title = UiFactory.CreateLabel("Title", canvas.transform, "Dress me up!", 56, Ink, TextAnchor.MiddleCenter, bold: true);
@@ -130,7 +136,10 @@ public static class AvatarEditorScene
         inert.saveButton = save;
         // The mediator comes last, so every widget it sets up has been created.
         mediatorObject.transform.SetAsLastSibling();
+        return new EditorParts(canvas, m, save);
     }
+
+    public sealed record EditorParts(Canvas canvas, CustomizationMediator mediator, Button saveButton);
 
     /// <summary>The slot events: a dress replaces top and bottom, a top or bottom takes the dress off, a hat shapes the hair.</summary>
     public static void WireSlots(CustomizationMediator m)

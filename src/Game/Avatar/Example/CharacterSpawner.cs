@@ -255,13 +255,14 @@ public static class ColorSetter
             MaterialHelpers.SetColorIfHasProperty(target, ColorId, newColor);
             MaterialHelpers.SetColorIfHasProperty(target, BaseColorId, newColor);
         }
-        var label = FirstActiveLabel(renderer.transform);
+        // The renderer's own object counts as shown: a prop is coloured just before it is activated.
+        var label = FirstActiveLabel(renderer.transform, true);
         if (label != null) label.color = new Color(newColor.r, newColor.g, newColor.b, 1f);
     }
 
-    private static TextLabel3D? FirstActiveLabel(Transform t)
+    private static TextLabel3D? FirstActiveLabel(Transform t, bool self = false)
     {
-        if (!t.gameObject.activeSelf) return null;
+        if (!self && !t.gameObject.activeSelf) return null;
         var own = t.gameObject.GetComponent<TextLabel3D>();
         if (own != null) return own;
         for (int i = 0; i < t.childCount; i++)

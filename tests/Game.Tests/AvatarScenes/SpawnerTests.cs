@@ -173,7 +173,7 @@ public class SpawnerTests
         // The walk animates the new bones.
         var thigh = c.Skeleton.FindDeep("Bip001 L Thigh")!;
         var controller = w.Find<SimpleCharacterController>();
-        controller.up = true;
+        w.Hold(KeyCode.W, true);
         var rest = thigh.localRotation;
         w.Host.RunSeconds(0.6f);
         Assert.NotEqual(rest, thigh.localRotation);

@@ -101,7 +101,8 @@ public static class AvatarRoom
         var pageButtons = new[] { Menu(pageRow.rect, "Dress", PageIcon(0)), Menu(pageRow.rect, "Faces", PageIcon(1)), Menu(pageRow.rect, "Moves", PageIcon(2)) };
         var kit = new EditorKit(canvas);
         var facesContent = Strip(canvas, "FacesPage");
-        var expressionsObject = GameObject.Create("ExpressionsController", facesContent.transform);
+        // The page works while its content is hidden (the blink), so it sits outside it.
+        var expressionsObject = new GameObject("ExpressionsController");
         var expressions = expressionsObject.AddComponent<ExpressionsController>();
         expressions.kid = kid;
         expressions.buttonPrefab = kit.ItemButton;

@@ -5,7 +5,7 @@ using LetterTrail.Engine.Desktop;
 namespace LetterTrail.Desktop.Tests.Scene3D;
 
 /// <summary>
-/// "--scene3d FILE room|stage|broken [FRAMES]": the 3D test scene in a 1280x720 window; saves a screenshot and,
+/// "--scene3d FILE room|stage|broken|edit [FRAMES]": the 3D test scene in a 1280x720 window; saves a screenshot and,
 /// next to it, FILE.probes with each probe's pixel (top-left origin).
 /// </summary>
 public static class Scene3DProgram
@@ -21,7 +21,12 @@ public static class Scene3DProgram
         using var device = new WindowDevice(1280, 720, "3D test scene");
         using var rt = new Runtime(device);
         rt.MakeCurrent();
-        var probes = mode switch { "stage" => TestScene3D.BuildStage(), "broken" => TestScene3D.BuildBroken(), _ => TestScene3D.BuildRoom() };
+        var probes = mode switch { "stage" => TestScene3D.BuildStage(), "broken" => TestScene3D.BuildBroken(), "edit" => TestScene3D.BuildEdit(), _ => TestScene3D.BuildRoom() };
+        if (mode == "edit")
+        {
+            for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+            TestScene3D.Edit();
+        }
         for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
         bool saved = device.SaveScreenshot(png);
         var cam = Camera.main!;
@@ -55,16 +60,22 @@ public static class Scene3DProgram
         }
         for (int i = 0; i < 120; i++) Step();
         const int frames = 600;
+        var times = new double[frames];
         var clock = new System.Diagnostics.Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        clock.Start();
-        for (int i = 0; i < frames; i++) Step();
-        clock.Stop();
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Restart();
+            Step();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-
+        double mean = times.Average();
+        Array.Sort(times);
+        double median = times[frames / 2];
         var items = Camera.main!.lastView!.Items.Count;
         File.WriteAllText(resultFile, string.Create(CultureInfo.InvariantCulture,
-            $"{clock.Elapsed.TotalMilliseconds / frames:0.000} {(double)bytes / frames:0.#} {items} {device.Width}x{device.Height}"));
+            $"{median:0.000} {(double)bytes / frames:0.#} {items} {device.Width}x{device.Height} {mean:0.000}"));
         rt.Shutdown();
         return 0;
     }

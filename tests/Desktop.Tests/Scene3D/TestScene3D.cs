@@ -24,7 +24,7 @@ public static class TestScene3D
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.orthographic = orthographic;
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClear.SolidColor;
         cam.backgroundColor = Sky;
         if (orthographic)
         {
@@ -47,7 +47,7 @@ public static class TestScene3D
         var bloom = cam.gameObject.AddComponent<BloomEffect>();
         bloom.threshold = 1f;
         bloom.intensity = 1f;
-        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.25f);
+        SceneLighting.ambientLight = new Color(0.2f, 0.2f, 0.25f);
         Lights();
 
         var grey = new Material(BuiltinShaders.Lit, "Floor");
@@ -90,9 +90,9 @@ public static class TestScene3D
     {
         var cam = MakeCamera(orthographic: true);
         // The 2D drawn before the 3D pass stays: the pass clears depth only.
-        cam.clearFlags = CameraClearFlags.Depth;
+        cam.clearFlags = CameraClear.Depth;
         Runtime.Current.DrawList.ClearColor = Sky;
-        RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+        SceneLighting.ambientLight = new Color(0.3f, 0.3f, 0.3f);
         Lights();
         // Behind the 3D pass: world sprites sort below the camera's scene order (0).
         var world = UiFactory.CreateCanvas("Stage", -1);
@@ -109,9 +109,14 @@ public static class TestScene3D
         var figure = BuildFigure();
         figure.transform.position = new Vector3(0.6f, 0, 0);
         Pose(figure);
+        // Half-transparent red glass over the world sprite only: blended with what the 2D drew.
+        var glass = new Material(BuiltinShaders.UnlitTransparent, "Glass");
+        glass.SetColor("_Color", new Color(1, 0, 0, 0.5f));
+        Solid("Glass", Primitives.Box(new Vector3(0.8f, 0.8f, 0.1f)), glass, new Vector3(-1.6f, 1.3f, 0));
         return new List<Probe>
         {
             new("sky", new Vector3(4.2f, 3.6f, 0)),
+            new("glass", new Vector3(-1.6f, 1.3f, 0)),
             new("backdrop", new Vector3(-2.2f, 1.3f, 2f)),
             new("torso", new Vector3(0.6f, 1.25f, 0)),
         };
@@ -121,7 +126,7 @@ public static class TestScene3D
     public static GameObject BuildBenchScene()
     {
         MakeCamera(orthographic: false).transform.position = new Vector3(0, 2.5f, -9);
-        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.25f);
+        SceneLighting.ambientLight = new Color(0.2f, 0.2f, 0.25f);
         Lights();
         var sun2 = new GameObject("Back light").AddComponent<Light>();
         sun2.intensity = 0.3f;
@@ -146,6 +151,37 @@ public static class TestScene3D
         figure.transform.position = new Vector3(0, 0, -2);
         Pose(figure);
         return figure;
+    }
+
+    private static MeshRenderer? _editBox;
+    private static GameObject? _editFigure;
+
+    /// <summary>A box and the figure, both changed after their first upload by <see cref="Edit"/>.</summary>
+    public static List<Probe> BuildEdit()
+    {
+        MakeCamera(orthographic: false);
+        Lights();
+        var m = new Material(BuiltinShaders.Unlit, "Box");
+        m.SetColor("_Color", WorldSprite);
+        _editBox = Solid("Box", Primitives.Box(0.8f), m, new Vector3(-2, 1.5f, 0));
+        _editFigure = BuildFigure();
+        _editFigure.transform.position = new Vector3(1.5f, 0, 0);
+        return new List<Probe>
+        {
+            new("box-before", new Vector3(-2, 1.5f, -0.41f)),
+            new("box-after", new Vector3(-2, 3.0f, -0.41f)),
+            new("arm-up", new Vector3(1.5f - 0.42f - 0.05f, 1.9f + 0.1f, -0.1f)),
+        };
+    }
+
+    /// <summary>Moves the box's vertices up in place and raises the figure's left arm.</summary>
+    public static void Edit()
+    {
+        var box = _editBox!.mesh!;
+        var v = box.vertices;
+        for (int i = 0; i < v.Length; i++) v[i] += new Vector3(0, 1.5f, 0);
+        box.MarkModified();
+        _editFigure!.transform.FindDeep("ArmL")!.localEulerAngles = new Vector3(0, 0, 180);
     }
 
     /// <summary>A cube whose program does not build: it must still show, in the plain fallback.</summary>

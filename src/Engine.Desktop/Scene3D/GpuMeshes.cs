@@ -13,6 +13,8 @@ internal sealed class GpuSubmesh
     public uint Vao, Positions, Normals, Uvs, Colors, Indices;
     public int IndexCount;
     public int[] Remap = Array.Empty<int>();
+    public int[]? Triangles;
+    public int VertexCount = -1;
     public float[] Scratch = Array.Empty<float>();
     public int MeshVersion = -1;
     public int DeformVersion = -1;
@@ -38,7 +40,12 @@ internal sealed class GpuMeshes : IDisposable
         }
         else if (!_meshes.TryGetValue(mesh, out subs!) || subs.Length != mesh.subMeshCount) { subs = New(mesh.subMeshCount); _meshes.AddOrUpdate(mesh, subs); }
         var g = subs[submesh];
-        if (g.MeshVersion != mesh.version) Build(g, mesh, submesh);
+        if (g.MeshVersion != mesh.version)
+        {
+            // Same vertices and the same index list: refresh the buffers in place (a mesh edited every frame).
+            if (g.Valid && g.VertexCount == mesh.vertexCount && ReferenceEquals(g.Triangles, mesh.GetTriangles(submesh))) Refresh(g, mesh);
+            else Build(g, mesh, submesh);
+        }
         if (!g.Valid) return null;
         if (skin != null && (g.DeformVersion != skin.deformVersion || !ReferenceEquals(g.DeformSource, skin)))
         {
@@ -81,6 +88,8 @@ internal sealed class GpuMeshes : IDisposable
             indices[i] = (ushort)local;
         }
         g.Remap = remap.ToArray();
+        g.Triangles = tris;
+        g.VertexCount = mesh.vertexCount;
         int n = g.Remap.Length;
         var v = mesh.vertices; var nr = mesh.normals; var uv = mesh.uv; var col = mesh.colors;
         var pos = new float[n * 3]; var nor = new float[n * 3]; var tex = new float[n * 2]; var rgba = new byte[n * 4];
@@ -114,6 +123,30 @@ internal sealed class GpuMeshes : IDisposable
         g.Valid = g.Vao != 0 && n > 0;
     }
 
+    private static unsafe void Refresh(GpuSubmesh g, Mesh mesh)
+    {
+        g.MeshVersion = mesh.version;
+        g.DeformVersion = -1;
+        var s = g.Scratch;
+        var remap = g.Remap;
+        var v = mesh.vertices; var nr = mesh.normals; var uv = mesh.uv; var col = mesh.colors;
+        for (int i = 0; i < remap.Length; i++) { var p = v[remap[i]]; s[i * 3] = p.X; s[i * 3 + 1] = p.Y; s[i * 3 + 2] = p.Z; }
+        fixed (float* p = s) Rlgl.UpdateVertexBuffer(g.Positions, p, remap.Length * 12, 0);
+        for (int i = 0; i < remap.Length; i++) { var q = remap[i] < nr.Length ? nr[remap[i]] : Vector3.UnitY; s[i * 3] = q.X; s[i * 3 + 1] = q.Y; s[i * 3 + 2] = q.Z; }
+        fixed (float* p = s) Rlgl.UpdateVertexBuffer(g.Normals, p, remap.Length * 12, 0);
+        for (int i = 0; i < remap.Length; i++) { var t = remap[i] < uv.Length ? uv[remap[i]] : Vector2.Zero; s[i * 2] = t.X; s[i * 2 + 1] = t.Y; }
+        fixed (float* p = s) Rlgl.UpdateVertexBuffer(g.Uvs, p, remap.Length * 8, 0);
+        var bytes = MemoryMarshalCast(s);
+        for (int i = 0; i < remap.Length; i++)
+        {
+            var (r, gg, b, a) = (remap[i] < col.Length ? col[remap[i]] : Color.white).ToBytes();
+            bytes[i * 4] = r; bytes[i * 4 + 1] = gg; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
+        }
+        fixed (byte* p = bytes) Rlgl.UpdateVertexBuffer(g.Colors, p, remap.Length * 4, 0);
+    }
+
+    private static Span<byte> MemoryMarshalCast(float[] s) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(s.AsSpan());
+
     private static unsafe void UploadDeformed(GpuSubmesh g, SkinnedMeshRenderer skin)
     {
         var dv = skin.deformedVertices;
@@ -125,6 +158,16 @@ internal sealed class GpuMeshes : IDisposable
         fixed (float* p = s) Rlgl.UpdateVertexBuffer(g.Positions, p, s.Length * 4, 0);
         for (int i = 0; i < remap.Length; i++) { var q = dn[remap[i]]; s[i * 3] = q.X; s[i * 3 + 1] = q.Y; s[i * 3 + 2] = q.Z; }
         fixed (float* p = s) Rlgl.UpdateVertexBuffer(g.Normals, p, s.Length * 4, 0);
+    }
+
+    /// <summary>Frees the buffers of meshes and renderers that are gone (called when a scene unloads).</summary>
+    public void Collect()
+    {
+        var live = new HashSet<GpuSubmesh>(ReferenceEqualityComparer.Instance);
+        foreach (var (_, subs) in _meshes) live.UnionWith(subs);
+        foreach (var (skin, subs) in _skinned) if (skin.IsAlive()) live.UnionWith(subs);
+        foreach (var g in _all) if (!live.Contains(g)) Free(g);
+        _all.RemoveAll(g => !live.Contains(g));
     }
 
     private static void Free(GpuSubmesh g)

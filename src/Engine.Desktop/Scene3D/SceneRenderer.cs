@@ -15,6 +15,11 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     private const int GlFloat = 0x1406;
     private const int TexMag = 0x2800, TexMin = 0x2801, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, Clamp = 0x812F;
     private const int CullFront = 0, CullBack = 1;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>The camera target laid over the back buffer: premultiplied, so empty target pixels keep what is behind.</summary>
+    private static readonly Material Composite = new(new Shader("Composite", BuiltinShaders.Copy.properties, program: "blit",
+        passes: new[] { new ShaderPass("copy", PassBlend.Premultiplied) }), "Composite");
     private const int UniformFloat = 0, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
 
     private readonly TextureCache _textures;
@@ -48,26 +53,28 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w != _screenW || h != _screenH) Resized(w, h);
+        var scene = Runtime.Current.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            // A scene was unloaded: what it left in the pool and on the GPU goes.
+            _scene = scene;
+            Trim();
+        }
         Rlgl.DrawRenderBatchActive();
         EnsureDefaults();
         UpdateLabels(v, text);
-        bool offscreen = v.NeedsTarget && w > 0 && h > 0;
-        if (offscreen)
+        if (w <= 0 || h <= 0) return;
+        // Always through the camera's own target: it has no multisampling, which software GL pays four
+        // times for, and effects read it. Without effects it is composited over what the list drew before.
+        bool effects = v.NeedsTarget;
+        var format = effects && v.hdr && SupportsHalfFloat ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.ARGB32;
+        if (_target == null || _target.format != format)
         {
-            var format = v.hdr && SupportsHalfFloat ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.ARGB32;
-            if (_target == null || _target.format != format)
-            {
-                if (_target != null) FreeTarget(_target);
-                _target = new RenderTexture(w, h, format, 24, "camera target");
-            }
-            Bind(_target);
-            Clear(v.background, color: true);
+            if (_target != null) FreeTarget(_target);
+            _target = new RenderTexture(w, h, format, 24, "camera target");
         }
-        else
-        {
-            Rlgl.Viewport(0, 0, w, h);
-            Clear(v.background, color: v.clearColor);
-        }
+        Bind(_target);
+        Clear(v.clearColor ? v.background : Color.clear);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -80,7 +87,14 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         {
             if (item.transparent != blending || blending)
             {
-                if (item.transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+                if (item.transparent)
+                {
+                    // Colour blended as usual, alpha accumulated so the target composites premultiplied.
+                    Rlgl.EnableColorBlend();
+                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                    Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                    Rlgl.DisableDepthMask();
+                }
                 else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
                 blending = item.transparent;
             }
@@ -98,16 +112,20 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
-        if (offscreen)
-        {
-            _backBuffer ??= new RenderTexture(w, h, RenderTextureFormat.ARGB32, 0, "back buffer", isBackBuffer: true);
-            ImageEffectChain.Run(v.Effects, _target!, _backBuffer, this);
-        }
+        _backBuffer ??= new RenderTexture(w, h, RenderTextureFormat.ARGB32, 0, "back buffer", isBackBuffer: true);
+        if (effects) ImageEffectChain.Run(v.Effects, _target, _backBuffer, this);
+        else Blit(_target, _backBuffer, Composite, 0);
         Restore(w, h);
     }
 
-    /// <summary>Frees what scenes left behind (called when a scene unloads).</summary>
-    public void Trim() => _pool.Trim();
+    private Scene? _scene;
+
+    /// <summary>Frees what scenes left behind (called when the active scene changes).</summary>
+    public void Trim()
+    {
+        _pool.Trim();
+        _meshes.Collect();
+    }
 
     private void Resized(int w, int h)
     {
@@ -117,14 +135,11 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         _backBuffer = w > 0 && h > 0 ? new RenderTexture(w, h, RenderTextureFormat.ARGB32, 0, "back buffer", isBackBuffer: true) : null;
     }
 
-    private static void Clear(Color c, bool color)
+    private static void Clear(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         Rlgl.ClearColor(r, g, b, a);
-        // glClear honours the colour mask: a masked clear touches depth only.
-        if (!color) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
-        if (!color) Rlgl.ColorMask(true, true, true, true);
     }
 
     private void Restore(int w, int h)
@@ -158,7 +173,8 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         SetMatrices(program, item.model, viewProjection);
         SetLights(program, v);
         int slot = SetProperties(program, shader, mat, item.block, null);
-        foreach (var kw in shader.keywords) SetInt(program, "u_kw" + kw, mat.IsKeywordEnabled(kw) ? 1 : 0);
+        var keywords = shader.keywords;
+        for (int i = 0; i < keywords.Count; i++) SetInt(program, KeywordUniform(keywords[i]), mat.IsKeywordEnabled(keywords[i]) ? 1 : 0);
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
         Rlgl.DisableVertexArray();
@@ -189,8 +205,10 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     private int SetProperties(GlProgram program, Shader shader, Material mat, MaterialPropertyBlock? block, RenderTexture? mainTex)
     {
         int slot = 0;
-        foreach (var p in shader.properties)
+        var properties = shader.properties;
+        for (int i = 0; i < properties.Count; i++)
         {
+            var p = properties[i];
             int loc = program.Location(p.uniformName);
             if (loc < 0) continue;
             switch (p.type)
@@ -226,6 +244,15 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
             }
         }
         return slot;
+    }
+
+    private readonly Dictionary<string, string> _keywordUniforms = new(StringComparer.Ordinal);
+
+    /// <summary>"_Emission" is the int uniform "u_kw_Emission" (names made once).</summary>
+    private string KeywordUniform(string keyword)
+    {
+        if (!_keywordUniforms.TryGetValue(keyword, out var name)) _keywordUniforms[keyword] = name = "u_kw" + keyword;
+        return name;
     }
 
     private static void UnbindTextures(int slots)
@@ -372,6 +399,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         {
             case PassBlend.Replace: Rlgl.DisableColorBlend(); break;
             case PassBlend.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.AddColors); break;
+            case PassBlend.Premultiplied: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); break;
             default: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); break;
         }
         var program = _programs.Blit(material.shader.passes[pass].fragment);

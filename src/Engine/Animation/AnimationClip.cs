@@ -4,7 +4,8 @@ public enum WrapMode { Once, Loop }
 
 /// <summary>A curve bound to an object below the animated root (path "" is the root) and one of its properties.</summary>
 /// <remarks>
-/// Properties: "localPosition.x|y|z", "localEulerAngles.x|y|z", "localScale.x|y|z", "active",
+/// Properties: "localPosition.x|y|z", "localEulerAngles.x|y|z", "localRotation.x|y|z|w" (quaternion; see
+/// <see cref="AnimationClip.SetRotationCurve"/> for slerped keys), "localScale.x|y|z", "active",
 /// "blendShape.NAME" (SetBlendShapeWeight(string, float) on a component), "material.NAME" (a float of the
 /// component's material), or "Component.member[.x|y|z|w|r|g|b|a]" for any public float, vector or colour member.
 /// </remarks>

@@ -32,7 +32,8 @@ public sealed class Camera : Behaviour
     public int sceneSortingOrder { get; set; }
 
     [NoCopy] private CameraPass? _pass;
-    [NoCopy] internal RenderView? LastView;
+    /// <summary>What the 3D pass of the last drawn frame held (tests, tools).</summary>
+    public RenderView? lastView { get; internal set; }
 
     public static Camera? main
     {

@@ -5,8 +5,8 @@ namespace LetterTrail.Engine;
 
 public enum ShaderPropertyType { Color, Vector, Float, Texture }
 
-/// <summary>How a pass writes into its target: over it, added onto it (GL ONE, ONE), or alpha-blended.</summary>
-public enum PassBlend { Replace, Additive, Alpha }
+/// <summary>How a pass writes into its target: over it, added onto it (GL ONE, ONE), alpha-blended, or laid over premultiplied.</summary>
+public enum PassBlend { Replace, Additive, Alpha, Premultiplied }
 
 /// <summary>One pass of a shader: its fragment source (content/shaders/NAME.fs) and blend state.</summary>
 public sealed record ShaderPass(string fragment, PassBlend blend = PassBlend.Replace);

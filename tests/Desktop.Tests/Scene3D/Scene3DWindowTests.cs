@@ -71,6 +71,19 @@ public sealed class Scene3DWindowTests
         var torso = At(s, "torso");
         Assert.True(torso.b > torso.r + 60, "the figure is not drawn over the world sprite: " + torso);
         Assert.True(Screenshot.Near(s.Image.Pixel(67, 67), TestScene3D.UiSprite, 4), "overlay badge is " + s.Image.Pixel(67, 67));
+        var glass = At(s, "glass");
+        var mixed = Color.Lerp(TestScene3D.WorldSprite, Color.red, 0.5f);
+        Assert.True(Screenshot.Near(glass, mixed, 6), "the transparent glass over the world sprite is " + glass + ", expected " + mixed.ToBytes());
+    }
+
+    [Fact]
+    public void Meshes_and_skinned_poses_changed_after_their_first_upload_are_drawn_anew()
+    {
+        var s = Run("edit");
+        Assert.True(Screenshot.Near(At(s, "box-after"), TestScene3D.WorldSprite, 4), "the moved box is not drawn where it went: " + At(s, "box-after"));
+        Assert.True(Screenshot.Near(At(s, "box-before"), TestScene3D.Sky, 4), "the box is still drawn where it was: " + At(s, "box-before"));
+        var arm = At(s, "arm-up");
+        Assert.True(arm.r > arm.b + 60, "the raised arm is not drawn: " + arm);
     }
 
     [Fact]

@@ -109,12 +109,79 @@ public static class TestScene3D
         var figure = BuildFigure();
         figure.transform.position = new Vector3(0.6f, 0, 0);
         Pose(figure);
+        // Half-transparent red glass over the world sprite only: blended with what the 2D drew.
+        var glass = new Material(BuiltinShaders.UnlitTransparent, "Glass");
+        glass.SetColor("_Color", new Color(1, 0, 0, 0.5f));
+        Solid("Glass", Primitives.Box(new Vector3(0.8f, 0.8f, 0.1f)), glass, new Vector3(-1.6f, 1.3f, 0));
         return new List<Probe>
         {
             new("sky", new Vector3(4.2f, 3.6f, 0)),
+            new("glass", new Vector3(-1.6f, 1.3f, 0)),
             new("backdrop", new Vector3(-2.2f, 1.3f, 2f)),
             new("torso", new Vector3(0.6f, 1.25f, 0)),
         };
+    }
+
+    /// <summary>Fifty lit meshes in rows before the figure, four lights (two directional, a point and a spot). Returns the figure.</summary>
+    public static GameObject BuildBenchScene()
+    {
+        MakeCamera(orthographic: false).transform.position = new Vector3(0, 2.5f, -9);
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.25f);
+        Lights();
+        var sun2 = new GameObject("Back light").AddComponent<Light>();
+        sun2.intensity = 0.3f;
+        sun2.transform.localEulerAngles = new Vector3(20, 200, 0);
+        var spot = new GameObject("Spot").AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.spotAngle = 40;
+        spot.range = 12;
+        spot.transform.position = new Vector3(0, 5, -3);
+        spot.transform.localEulerAngles = new Vector3(60, 0, 0);
+        var floor = new Material(BuiltinShaders.Lit, "Floor");
+        Solid("Floor", Primitives.Plane(20, 20), floor, Vector3.Zero);
+        var colors = new[] { Skin, Cloth, WorldSprite, UiSprite, new Color(0.3f, 0.8f, 0.4f) };
+        var shapes = new[] { Primitives.Sphere(0.35f), Primitives.Box(0.5f), Primitives.Cylinder(0.3f, 0.7f), Primitives.Cone(0.35f, 0.7f), Primitives.Capsule(0.2f, 0.8f) };
+        for (int i = 0; i < 49; i++)
+        {
+            var m = new Material(BuiltinShaders.Lit, "Bench " + i);
+            m.SetColor("_Color", colors[i % colors.Length]);
+            Solid("Bench " + i, shapes[i % shapes.Length], m, new Vector3(i % 7 * 1.2f - 3.6f, 0.4f + i / 7 % 2 * 0.9f, 1 + i / 14 * 1.1f));
+        }
+        var figure = BuildFigure();
+        figure.transform.position = new Vector3(0, 0, -2);
+        Pose(figure);
+        return figure;
+    }
+
+    private static MeshRenderer? _editBox;
+    private static GameObject? _editFigure;
+
+    /// <summary>A box and the figure, both changed after their first upload by <see cref="Edit"/>.</summary>
+    public static List<Probe> BuildEdit()
+    {
+        MakeCamera(orthographic: false);
+        Lights();
+        var m = new Material(BuiltinShaders.Unlit, "Box");
+        m.SetColor("_Color", WorldSprite);
+        _editBox = Solid("Box", Primitives.Box(0.8f), m, new Vector3(-2, 1.5f, 0));
+        _editFigure = BuildFigure();
+        _editFigure.transform.position = new Vector3(1.5f, 0, 0);
+        return new List<Probe>
+        {
+            new("box-before", new Vector3(-2, 1.5f, -0.41f)),
+            new("box-after", new Vector3(-2, 3.0f, -0.41f)),
+            new("arm-up", new Vector3(1.5f - 0.42f - 0.05f, 1.9f + 0.1f, -0.1f)),
+        };
+    }
+
+    /// <summary>Moves the box's vertices up in place and raises the figure's left arm.</summary>
+    public static void Edit()
+    {
+        var box = _editBox!.mesh!;
+        var v = box.vertices;
+        for (int i = 0; i < v.Length; i++) v[i] += new Vector3(0, 1.5f, 0);
+        box.MarkModified();
+        _editFigure!.transform.FindDeep("ArmL")!.localEulerAngles = new Vector3(0, 0, 180);
     }
 
     /// <summary>A cube whose program does not build: it must still show, in the plain fallback.</summary>

@@ -151,4 +151,21 @@ public sealed class DeformationTests : EngineTest
         Assert.Equal(0, r.RebindBones(new GameObject("Empty").transform));
         Assert.Contains(Logs.Entries, e => e.Message.Contains("was not found"));
     }
+
+    [Fact]
+    public void A_copy_of_a_rig_deforms_with_its_own_bones_and_keeps_the_weights()
+    {
+        var (r, lower, upper) = TwoBoneBend();
+        r.sharedMesh!.AddBlendShape("Lift", new[] { Vector3.UnitY, Vector3.Zero, Vector3.Zero });
+        r.SetBlendShapeWeight(0, 100);
+        var copyRoot = EngineObject.Instantiate(lower.parent!.gameObject);
+        var copy = copyRoot.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.True(copy.bones.All(b => b!.IsChildOf(copyRoot.transform)), "the copy's bones are the original's");
+        Assert.Equal(100f, copy.GetBlendShapeWeight(0));
+        copy.bones[1]!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        r.UpdateDeformation();
+        copy.UpdateDeformation();
+        Near(new Vector3(0, 1.5f, 0), r.deformedVertices[1]);
+        Near(new Vector3(-0.5f, 1, 0), copy.deformedVertices[1]);
+    }
 }

@@ -104,7 +104,7 @@ public sealed class MaterialTests : EngineTest
         Assert.Equal(new Vector4(1, 1, 0, 0), mat.GetVector("_MainTex_ST"));
         new GameObject("cam").AddComponent<Camera>();
         Host.Frame();
-        var item = Camera.main!.LastView!.Items.Single();
+        var item = Camera.main!.lastView!.Items.Single();
         Assert.Same(mat, item.material);
         Assert.Equal(new Vector4(2, 1, 0.1f, 0), item.block!.GetVector(Shader.PropertyToID("_MainTex_ST")));
     }

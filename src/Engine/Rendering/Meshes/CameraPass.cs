@@ -90,7 +90,7 @@ internal sealed class CameraPass : IWorldDrawable
             v.Items.Add(new RenderItem { label = l, model = l.transform.localToWorldMatrix, depth = Vector3.Dot(l.transform.position - v.cameraPosition, forward), transparent = true });
         }
         v.Items.Sort(Order);
-        cam.LastView = v;
+        cam.lastView = v;
         return v;
     }
 

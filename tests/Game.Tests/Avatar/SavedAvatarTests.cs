@@ -63,6 +63,22 @@ public sealed class SavedAvatarTests
     }
 
     [Fact]
+    public void Enabling_the_editor_again_loads_the_saved_child_again()
+    {
+        using var w = new EditorWorld();
+        Dress(w);
+        var look = w.Look();
+        w.Mediator.SaveSettings();
+        w.Mediator.RandomizeAll();
+        w.Host.Frame();
+        Assert.NotEqual(look, w.Look());
+        w.Mediator.enabled = false;
+        w.Mediator.enabled = true;
+        w.Host.Frames(2);
+        Assert.Equal(look, w.Look());
+    }
+
+    [Fact]
     public void The_record_is_compact_json_with_the_fields_in_order()
     {
         using var w = new EditorWorld();

@@ -204,6 +204,30 @@ public sealed class AvatarEditorTests : IDisposable
     }
 
     [Fact]
+    public void Pages_and_swatches_outside_their_lists_are_logged_and_change_nothing()
+    {
+        var look = _w.Look();
+        string Pages() => string.Concat(_w.Mediator.bodyMenus.Concat(_w.Mediator.headMenus).Select(p => p.activeSelf ? '1' : '0'));
+        var pages = Pages();
+        var faults = new (string What, Action Act)[]
+        {
+            ("body page 6", () => _w.Mediator.ChangeToBodyMenuIndex(6)),
+            ("head page -1", () => _w.Mediator.ChangeToHeadMenuIndex(-1)),
+            ("swatch 3 of three", () => _w.Torso.itemButtons[0].ActivateWithColorIndex(3)),
+            ("swatch -1", () => _w.Feet.itemButtons[1].ActivateWithColorIndex(-1)),
+        };
+        foreach (var (what, act) in faults)
+        {
+            _w.Logs.Clear();
+            act();
+            _w.Host.Frame();
+            Assert.True(_w.Logs.Entries.Any(e => e.Level == LogLevel.Error), what + " was not logged");
+        }
+        Assert.Equal(look, _w.Look());
+        Assert.Equal(pages, Pages());
+    }
+
+    [Fact]
     public void Leaving_the_editor_puts_the_shared_skin_and_eye_materials_back()
     {
         var skin = _w.Skin.skinMaterial!;

@@ -38,7 +38,7 @@ public static class AvatarEditorScene
         kid.SetActive(false);
 
         var canvas = UiFactory.CreateCanvas("EditorCanvas", 10);
-        var kit = new EditorKit(canvas.transform);
+        var kit = EditorKit.Current;
         var title = UiFactory.CreateLabel("Title", canvas.transform, "Dress me up!", 56, Ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(640, 90));
 
@@ -348,7 +348,10 @@ internal sealed class EditorKit
     public readonly ItemButton ItemButton;
     public readonly ColorButton Swatch;
 
-    public EditorKit(Transform canvas)
+    /// <summary>Made once per run: the templates live outside every scene.</summary>
+    public static EditorKit Current => Runtime.Current.GetOrAddService(static () => new EditorKit());
+
+    private EditorKit()
     {
         Swatch = Templates.BuildDetached(BuildSwatch).GetComponent<ColorButton>()!;
         ItemButton = Templates.BuildDetached(() => BuildItemButton(Swatch)).GetComponent<ItemButton>()!;

@@ -67,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         // Always through the camera's own target: it has no multisampling, which software GL pays four
         // times for, and effects read it. Without effects it is composited over what the list drew before.
         bool effects = v.NeedsTarget;
-        var format = effects && v.hdr && SupportsHalfFloat ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.ARGB32;
+        var format = effects && v.hdr && SupportsHalfFloat ? TargetFormat.RgbaHalf : TargetFormat.Rgba8;
         if (_target == null || _target.format != format)
         {
             if (_target != null) FreeTarget(_target);
@@ -112,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
-        _backBuffer ??= new RenderTexture(w, h, RenderTextureFormat.ARGB32, 0, "back buffer", isBackBuffer: true);
+        _backBuffer ??= new RenderTexture(w, h, TargetFormat.Rgba8, 0, "back buffer", isBackBuffer: true);
         if (effects) ImageEffectChain.Run(v.Effects, _target, _backBuffer, this);
         else Blit(_target, _backBuffer, Composite, 0);
         Restore(w, h);
@@ -132,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         _screenW = w; _screenH = h;
         _pool.Trim();
         if (_target != null) { FreeTarget(_target); _target = null; }
-        _backBuffer = w > 0 && h > 0 ? new RenderTexture(w, h, RenderTextureFormat.ARGB32, 0, "back buffer", isBackBuffer: true) : null;
+        _backBuffer = w > 0 && h > 0 ? new RenderTexture(w, h, TargetFormat.Rgba8, 0, "back buffer", isBackBuffer: true) : null;
     }
 
     private static void Clear(Color c)
@@ -202,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     }
 
     /// <summary>Every declared property: the block's value, else the material's, else the declared default. Returns the texture slots used.</summary>
-    private int SetProperties(GlProgram program, Shader shader, Material mat, MaterialPropertyBlock? block, RenderTexture? mainTex)
+    private int SetProperties(GlProgram program, Shader shader, Material mat, PropertyOverrides? block, RenderTexture? mainTex)
     {
         int slot = 0;
         var properties = shader.properties;
@@ -378,14 +378,14 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
 
     private bool ProbeHalfFloat()
     {
-        var probe = new RenderTexture(4, 4, RenderTextureFormat.ARGBHalf, 0, "probe");
+        var probe = new RenderTexture(4, 4, TargetFormat.RgbaHalf, 0, "probe");
         bool ok = MakeTarget(probe);
         FreeTarget(probe);
         if (!ok) Log.Info("16-bit float render targets are not available; the camera renders into 8-bit targets");
         return ok;
     }
 
-    public RenderTexture GetTemporary(int width, int height, int depthBits, RenderTextureFormat format)
+    public RenderTexture GetTemporary(int width, int height, int depthBits, TargetFormat format)
         => _pool.Get(Math.Max(1, width), Math.Max(1, height), depthBits, format);
 
     public void ReleaseTemporary(RenderTexture texture) => _pool.Release(texture);
@@ -444,7 +444,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     private bool MakeTarget(RenderTexture rt)
     {
         var g = new GpuTarget { Fbo = Rlgl.LoadFramebuffer() };
-        var pf = rt.format == RenderTextureFormat.ARGBHalf ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8;
+        var pf = rt.format == TargetFormat.RgbaHalf ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8;
         g.Color = Rlgl.LoadTexture(null, rt.width, rt.height, pf, 1);
         if (g.Fbo == 0 || g.Color == 0) { Free(g); return false; }
         Rlgl.TextureParameters(g.Color, TexMag, Linear);

@@ -3,7 +3,7 @@ using LetterTrail.Engine.UI;
 
 namespace LetterTrail.Engine;
 
-public enum CameraClearFlags { SolidColor, Depth, Nothing }
+public enum CameraClear { SolidColor, Depth, Nothing }
 
 /// <summary>
 /// A camera looking along its forward (+z) axis; orthographic by default. Screen points are in pixels,
@@ -23,7 +23,7 @@ public sealed class Camera : Behaviour
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
     public float depth { get; set; }
     /// <summary>What the 3D pass clears first. Depth keeps what the draw list drew before it (2D in the world).</summary>
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Depth;
+    public CameraClear clearFlags { get; set; } = CameraClear.Depth;
     /// <summary>Layers (bit per layer) whose renderers this camera draws.</summary>
     public int cullingMask { get; set; } = ~0;
     /// <summary>Render into a 16-bit float target when an effect is on (8-bit where the device cannot).</summary>

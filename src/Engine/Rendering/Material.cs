@@ -122,7 +122,7 @@ public sealed class Material : EngineObject
 /// Per-renderer overrides applied over the materials at draw time; the materials stay untouched and no
 /// declaration is checked.
 /// </summary>
-public sealed class MaterialPropertyBlock
+public sealed class PropertyOverrides
 {
     private readonly Dictionary<int, float> _floats = new();
     private readonly Dictionary<int, Vector4> _vectors = new();
@@ -151,7 +151,7 @@ public sealed class MaterialPropertyBlock
     public Texture2D? GetTexture(int id) => _textures.TryGetValue(id, out var v) ? v : null;
 
     /// <summary>Makes this block a copy of another.</summary>
-    public void CopyFrom(MaterialPropertyBlock other)
+    public void CopyFrom(PropertyOverrides other)
     {
         if (ReferenceEquals(other, this)) return;
         _floats.Clear(); _vectors.Clear(); _textures.Clear();

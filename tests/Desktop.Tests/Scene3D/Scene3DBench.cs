@@ -18,10 +18,12 @@ public sealed class Scene3DBench(ITestOutputHelper output)
         var parts = File.ReadAllText(result).Split(' ');
         double ms = double.Parse(parts[0], CultureInfo.InvariantCulture);
         double bytes = double.Parse(parts[1], CultureInfo.InvariantCulture);
-        string line = $"window 3D frame at {parts[3]} ({parts[2]} items, 4 lights): {ms:0.00} ms/frame ({1000 / ms:0} fps uncapped), {bytes:0.#} bytes/frame";
+        double mean = double.Parse(parts[4], CultureInfo.InvariantCulture);
+        string line = $"window 3D frame at {parts[3]} ({parts[2]} items, 4 lights), frame cap lifted: median {ms:0.00} ms ({1000 / ms:0} fps), mean {mean:0.00} ms, {bytes:0.#} bytes/frame";
         output.WriteLine(line);
         Console.WriteLine("[bench] " + line);
-        Assert.True(ms < 1000.0 / 60, "a frame took " + ms + " ms");
+        // The median, so frames lost to other processes on a shared machine do not decide it.
+        Assert.True(ms < 1000.0 / 60, "the median frame took " + ms + " ms");
         // Below a byte a frame on average: nothing per frame (the window's own input polling allocates a few bytes now and then).
         Assert.True(bytes < 1, bytes + " bytes a frame");
     }

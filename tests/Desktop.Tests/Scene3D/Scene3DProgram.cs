@@ -60,16 +60,22 @@ public static class Scene3DProgram
         }
         for (int i = 0; i < 120; i++) Step();
         const int frames = 600;
+        var times = new double[frames];
         var clock = new System.Diagnostics.Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        clock.Start();
-        for (int i = 0; i < frames; i++) Step();
-        clock.Stop();
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Restart();
+            Step();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-
+        double mean = times.Average();
+        Array.Sort(times);
+        double median = times[frames / 2];
         var items = Camera.main!.lastView!.Items.Count;
         File.WriteAllText(resultFile, string.Create(CultureInfo.InvariantCulture,
-            $"{clock.Elapsed.TotalMilliseconds / frames:0.000} {(double)bytes / frames:0.#} {items} {device.Width}x{device.Height}"));
+            $"{median:0.000} {(double)bytes / frames:0.#} {items} {device.Width}x{device.Height} {mean:0.000}"));
         rt.Shutdown();
         return 0;
     }

@@ -24,7 +24,7 @@ public static class TestScene3D
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.orthographic = orthographic;
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClear.SolidColor;
         cam.backgroundColor = Sky;
         if (orthographic)
         {
@@ -47,7 +47,7 @@ public static class TestScene3D
         var bloom = cam.gameObject.AddComponent<BloomEffect>();
         bloom.threshold = 1f;
         bloom.intensity = 1f;
-        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.25f);
+        SceneLighting.ambientLight = new Color(0.2f, 0.2f, 0.25f);
         Lights();
 
         var grey = new Material(BuiltinShaders.Lit, "Floor");
@@ -90,9 +90,9 @@ public static class TestScene3D
     {
         var cam = MakeCamera(orthographic: true);
         // The 2D drawn before the 3D pass stays: the pass clears depth only.
-        cam.clearFlags = CameraClearFlags.Depth;
+        cam.clearFlags = CameraClear.Depth;
         Runtime.Current.DrawList.ClearColor = Sky;
-        RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+        SceneLighting.ambientLight = new Color(0.3f, 0.3f, 0.3f);
         Lights();
         // Behind the 3D pass: world sprites sort below the camera's scene order (0).
         var world = UiFactory.CreateCanvas("Stage", -1);
@@ -126,7 +126,7 @@ public static class TestScene3D
     public static GameObject BuildBenchScene()
     {
         MakeCamera(orthographic: false).transform.position = new Vector3(0, 2.5f, -9);
-        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.25f);
+        SceneLighting.ambientLight = new Color(0.2f, 0.2f, 0.25f);
         Lights();
         var sun2 = new GameObject("Back light").AddComponent<Light>();
         sun2.intensity = 0.3f;

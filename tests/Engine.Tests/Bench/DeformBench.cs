@@ -67,15 +67,22 @@ public sealed class DeformBench(ITestOutputHelper output)
         }
         for (int f = 0; f < 200; f++) Step(f);
         const int frames = 1000;
+        var times = new double[frames];
         var clock = new Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        clock.Start();
-        for (int f = 0; f < frames; f++) Step(f);
-        clock.Stop();
+        for (int f = 0; f < frames; f++)
+        {
+            clock.Restart();
+            Step(f);
+            times[f] = clock.Elapsed.TotalMilliseconds;
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        double ms = clock.Elapsed.TotalMilliseconds / frames;
-        Report($"morph (6 shapes) + skinning (20 bones) of 5,000 vertices: {ms:0.000} ms/frame, {(double)bytes / frames:0.#} bytes/frame");
-        Assert.True(ms < 0.3, "morph and skinning took " + ms + " ms a frame");
+        double mean = times.Average();
+        Array.Sort(times);
+        double median = times[frames / 2];
+        Report($"morph (6 shapes) + skinning (20 bones) of 5,000 vertices: median {median:0.000} ms, mean {mean:0.000} ms a frame, {(double)bytes / frames:0.#} bytes/frame");
+        // The median, so frames lost to other processes on a shared machine do not decide it.
+        Assert.True(median < 0.3, "morph and skinning took " + median + " ms a frame (median)");
         Assert.Equal(0, bytes);
     }
 

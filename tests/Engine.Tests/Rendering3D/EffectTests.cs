@@ -14,8 +14,8 @@ public sealed class EffectTests : EngineTest
         bloom.iterations = iterations;
         bloom.debug = debug;
         var device = new RecordingEffectDevice();
-        var source = new RenderTexture(w, h, RenderTextureFormat.ARGBHalf, 24, "source");
-        var destination = new RenderTexture(1920, 1080, RenderTextureFormat.ARGB32, 0, "back buffer", isBackBuffer: true);
+        var source = new RenderTexture(w, h, TargetFormat.RgbaHalf, 24, "source");
+        var destination = new RenderTexture(1920, 1080, TargetFormat.Rgba8, 0, "back buffer", isBackBuffer: true);
         bloom.OnRenderImage(source, destination, device);
         return (device, destination, bloom);
     }
@@ -40,7 +40,7 @@ public sealed class EffectTests : EngineTest
         var (device, _, _) = Run(w, h, iterations);
         Assert.Equal(expected, Sequence(device));
         Assert.Equal(0, device.Outstanding);
-        Assert.All(device.Calls.Where(c => c.kind == Kind.GetTemporary), c => Assert.Equal(RenderTextureFormat.ARGBHalf, c.format));
+        Assert.All(device.Calls.Where(c => c.kind == Kind.GetTemporary), c => Assert.Equal(TargetFormat.RgbaHalf, c.format));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class EffectTests : EngineTest
         if (w == 0)
         {
             // A minimised window has no target to make at all.
-            Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(w, h, RenderTextureFormat.ARGB32));
+            Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(w, h, TargetFormat.Rgba8));
             return;
         }
         var (device, destination, _) = Run(w, h);
@@ -116,8 +116,8 @@ public sealed class EffectTests : EngineTest
         off.enabled = false;
         broken.Throw = true;
         var device = new RecordingEffectDevice();
-        var source = new RenderTexture(640, 360, RenderTextureFormat.ARGBHalf, 24, "camera");
-        var back = new RenderTexture(640, 360, RenderTextureFormat.ARGB32, 0, "back", isBackBuffer: true);
+        var source = new RenderTexture(640, 360, TargetFormat.RgbaHalf, 24, "camera");
+        var back = new RenderTexture(640, 360, TargetFormat.Rgba8, 0, "back", isBackBuffer: true);
         ImageEffectChain.Run(new ImageEffect[] { first, off, broken, last }, source, back, device);
         var blits = device.Blits.ToList();
         Assert.Equal(3, blits.Count);
@@ -133,14 +133,14 @@ public sealed class EffectTests : EngineTest
     {
         var freed = new List<RenderTexture>();
         var pool = new RenderTexturePool(freed.Add);
-        var a = pool.Get(64, 32, 0, RenderTextureFormat.ARGBHalf);
+        var a = pool.Get(64, 32, 0, TargetFormat.RgbaHalf);
         pool.Release(a);
-        Assert.Same(a, pool.Get(64, 32, 0, RenderTextureFormat.ARGBHalf));
-        Assert.NotSame(a, pool.Get(64, 32, 0, RenderTextureFormat.ARGB32));
+        Assert.Same(a, pool.Get(64, 32, 0, TargetFormat.RgbaHalf));
+        Assert.NotSame(a, pool.Get(64, 32, 0, TargetFormat.Rgba8));
         pool.Release(a);
         pool.Release(a); // twice is harmless
         pool.Trim();
         Assert.Equal(new[] { a }, freed);
-        Assert.NotSame(a, pool.Get(64, 32, 0, RenderTextureFormat.ARGBHalf));
+        Assert.NotSame(a, pool.Get(64, 32, 0, TargetFormat.RgbaHalf));
     }
 }

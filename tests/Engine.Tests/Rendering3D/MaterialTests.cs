@@ -92,14 +92,14 @@ public sealed class MaterialTests : EngineTest
         var r = new GameObject("r").AddComponent<MeshRenderer>();
         r.mesh = Primitives.Box(1);
         r.sharedMaterial = mat;
-        var block = new MaterialPropertyBlock();
-        r.GetPropertyBlock(block);
+        var block = new PropertyOverrides();
+        r.GetPropertyOverrides(block);
         Assert.True(block.isEmpty);
         block.SetVector("_MainTex_ST", new Vector4(2, 1, 0.1f, 0));
-        r.SetPropertyBlock(block);
+        r.SetPropertyOverrides(block);
         block.SetVector("_MainTex_ST", Vector4.Zero); // the renderer kept its own copy
-        var read = new MaterialPropertyBlock();
-        r.GetPropertyBlock(read);
+        var read = new PropertyOverrides();
+        r.GetPropertyOverrides(read);
         Assert.Equal(new Vector4(2, 1, 0.1f, 0), read.GetVector(Shader.PropertyToID("_MainTex_ST")));
         Assert.Equal(new Vector4(1, 1, 0, 0), mat.GetVector("_MainTex_ST"));
         new GameObject("cam").AddComponent<Camera>();

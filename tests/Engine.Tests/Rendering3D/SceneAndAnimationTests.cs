@@ -51,7 +51,7 @@ public sealed class SceneAndAnimationTests : EngineTest
             l.color = Color.red;
             return l;
         }).ToArray();
-        RenderSettings.ambientLight = new Color(0.1f, 0.2f, 0.3f);
+        SceneLighting.ambientLight = new Color(0.1f, 0.2f, 0.3f);
         lights[1].gameObject.SetActive(false);
         lights[2].enabled = false;
         Host.Frame();
@@ -65,8 +65,8 @@ public sealed class SceneAndAnimationTests : EngineTest
         lights[4].gameObject.SetActive(false);
         Host.Frame();
         Assert.Equal(1, v.lightCount);
-        RenderSettings.defaultReflectionMode = DefaultReflectionMode.Custom;
-        Assert.Equal(DefaultReflectionMode.Custom, RenderSettings.defaultReflectionMode);
+        SceneLighting.reflectionSource = ReflectionSource.Custom;
+        Assert.Equal(ReflectionSource.Custom, SceneLighting.reflectionSource);
     }
 
     public static TheoryData<string, Mesh> Generated => new()

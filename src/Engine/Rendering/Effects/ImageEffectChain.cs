@@ -43,7 +43,7 @@ public sealed class RecordingEffectDevice : IImageEffectDevice
 {
     public enum CallKind { GetTemporary, Release, Blit }
 
-    public readonly record struct Call(CallKind kind, int width, int height, RenderTextureFormat format, RenderTexture? source, RenderTexture? destination, int pass, Material? material);
+    public readonly record struct Call(CallKind kind, int width, int height, TargetFormat format, RenderTexture? source, RenderTexture? destination, int pass, Material? material);
 
     private readonly RenderTexturePool _pool = new();
 
@@ -57,7 +57,7 @@ public sealed class RecordingEffectDevice : IImageEffectDevice
 
     public IEnumerable<Call> Blits => Calls.Where(c => c.kind == CallKind.Blit);
 
-    public RenderTexture GetTemporary(int width, int height, int depthBits, RenderTextureFormat format)
+    public RenderTexture GetTemporary(int width, int height, int depthBits, TargetFormat format)
     {
         var t = _pool.Get(width, height, depthBits, format);
         Calls.Add(new Call(CallKind.GetTemporary, width, height, format, null, t, -1, null));

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace LetterTrail.Engine;
 
-public enum RenderTextureFormat { ARGB32, ARGBHalf }
+public enum TargetFormat { Rgba8, RgbaHalf }
 
 /// <summary>
 /// An off-screen image a camera or an effect draws into. The engine keeps its size and format; the
@@ -11,7 +11,7 @@ public enum RenderTextureFormat { ARGB32, ARGBHalf }
 /// </summary>
 public sealed class RenderTexture : EngineObject
 {
-    public RenderTexture(int width, int height, RenderTextureFormat format, int depthBits = 0, string name = "render target", bool isBackBuffer = false)
+    public RenderTexture(int width, int height, TargetFormat format, int depthBits = 0, string name = "render target", bool isBackBuffer = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render target needs a positive size, not " + width + "x" + height);
         this.width = width;
@@ -24,7 +24,7 @@ public sealed class RenderTexture : EngineObject
 
     public int width { get; }
     public int height { get; }
-    public RenderTextureFormat format { get; }
+    public TargetFormat format { get; }
     public int depthBits { get; }
     public bool isBackBuffer { get; }
     /// <summary>(1/w, 1/h, w, h), what the passes receive as "_MainTex_TexelSize".</summary>
@@ -38,9 +38,9 @@ public sealed class RenderTexture : EngineObject
 /// <summary>What an image effect draws with: temporaries and blits. The window's GL device and the recording device implement it.</summary>
 public interface IImageEffectDevice
 {
-    /// <summary>True when the 16-bit float format can be rendered into (else the camera uses ARGB32).</summary>
+    /// <summary>True when the 16-bit float format can be rendered into (else the camera uses Rgba8).</summary>
     bool SupportsHalfFloat { get; }
-    RenderTexture GetTemporary(int width, int height, int depthBits, RenderTextureFormat format);
+    RenderTexture GetTemporary(int width, int height, int depthBits, TargetFormat format);
     void ReleaseTemporary(RenderTexture texture);
     /// <summary>Draws <paramref name="source"/> over the whole of <paramref name="destination"/> with one pass of the material ("_MainTex" and "_MainTex_TexelSize" set from the source).</summary>
     void Blit(RenderTexture source, RenderTexture destination, Material material, int pass);
@@ -58,7 +58,7 @@ public abstract class ImageEffect : Behaviour
 /// </summary>
 public sealed class RenderTexturePool
 {
-    private readonly Dictionary<(int, int, RenderTextureFormat), Stack<RenderTexture>> _free = new();
+    private readonly Dictionary<(int, int, TargetFormat), Stack<RenderTexture>> _free = new();
     private readonly Action<RenderTexture> _dispose;
     private int _taken;
 
@@ -69,7 +69,7 @@ public sealed class RenderTexturePool
     public int FreeCount { get { int n = 0; foreach (var s in _free.Values) n += s.Count; return n; } }
     public int Created { get; private set; }
 
-    public RenderTexture Get(int width, int height, int depthBits, RenderTextureFormat format)
+    public RenderTexture Get(int width, int height, int depthBits, TargetFormat format)
     {
         _taken++;
         if (_free.TryGetValue((width, height, format), out var stack) && stack.Count > 0)

@@ -40,8 +40,8 @@ internal sealed class CameraPass : IWorldDrawable
         v.projection = RenderBoundary.Projection(cam, height == 0 ? 1 : (float)width / height);
         v.cameraPosition = cam.transform.position;
         v.background = cam.backgroundColor;
-        v.clearColor = cam.clearFlags == CameraClearFlags.SolidColor;
-        v.ambient = RenderSettings.ambientLight;
+        v.clearColor = cam.clearFlags == CameraClear.SolidColor;
+        v.ambient = SceneLighting.ambientLight;
         v.Items.Clear();
         v.Effects.Clear();
         cam.gameObject.GetComponents(_effects);
@@ -73,7 +73,7 @@ internal sealed class CameraPass : IWorldDrawable
                 model = r.transform.localToWorldMatrix;
             }
             float depth = Vector3.Dot(r.transform.position - v.cameraPosition, forward);
-            var block = r.PropertyBlock;
+            var block = r.ActiveOverrides;
             for (int sub = 0; sub < mesh.subMeshCount; sub++)
             {
                 if (mesh.GetTriangles(sub).Length == 0) continue;

@@ -31,21 +31,21 @@ public sealed class Light : Behaviour
 }
 
 public enum AmbientMode { Flat }
-public enum DefaultReflectionMode { Skybox, Custom }
+public enum ReflectionSource { Skybox, Custom }
 
 /// <summary>The world's lighting settings: a flat ambient colour and the reflection source.</summary>
-public sealed class RenderSettings
+public sealed class SceneLighting
 {
-    private static RenderSettings Current => Runtime.Current.GetService<RenderSettings>() ?? Runtime.Current.GetOrAddService(static () => new RenderSettings());
+    private static SceneLighting Current => Runtime.Current.GetService<SceneLighting>() ?? Runtime.Current.GetOrAddService(static () => new SceneLighting());
 
     private AmbientMode _ambientMode = AmbientMode.Flat;
     private Color _ambientLight = new(0.2f, 0.2f, 0.2f, 1f);
-    private DefaultReflectionMode _reflectionMode = DefaultReflectionMode.Skybox;
+    private ReflectionSource _reflectionSource = ReflectionSource.Skybox;
     private Color _reflectionColor = Color.black;
 
     public static AmbientMode ambientMode { get => Current._ambientMode; set => Current._ambientMode = value; }
     public static Color ambientLight { get => Current._ambientLight; set => Current._ambientLight = value; }
     /// <summary>Stored for the content that sets it; the lit shader has no reflections to use it.</summary>
-    public static DefaultReflectionMode defaultReflectionMode { get => Current._reflectionMode; set => Current._reflectionMode = value; }
+    public static ReflectionSource reflectionSource { get => Current._reflectionSource; set => Current._reflectionSource = value; }
     public static Color customReflectionColor { get => Current._reflectionColor; set => Current._reflectionColor = value; }
 }

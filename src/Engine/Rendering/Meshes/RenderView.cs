@@ -9,7 +9,7 @@ public struct RenderItem
     public Mesh? mesh;
     public int submesh;
     public Material? material;
-    public MaterialPropertyBlock? block;
+    public PropertyOverrides? block;
     /// <summary>Object to world (identity for skinned meshes, whose deformed vertices are already in the world).</summary>
     public Matrix4x4 model;
     /// <summary>The skinned renderer whose deformed arrays replace the mesh's positions and normals.</summary>

@@ -3,13 +3,13 @@ namespace LetterTrail.Engine;
 /// <summary>
 /// Draws a mesh with one material per submesh. <see cref="sharedMaterials"/> are the assets themselves;
 /// <see cref="materials"/> gives this renderer its own copies, named "NAME (Instance)", made once per slot
-/// on first access and kept. A property block overrides values at draw time without touching materials.
+/// on first access and kept. <see cref="PropertyOverrides"/> replace values at draw time without touching materials.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
     private Material?[] _materials = Array.Empty<Material?>();
     [NoCopy] private bool[] _owned = Array.Empty<bool>();
-    [NoCopy] private MaterialPropertyBlock? _block;
+    [NoCopy] private PropertyOverrides? _block;
 
     internal static List<Renderer> Active => Runtime.Current.GetService<List<Renderer>>() ?? Runtime.Current.GetOrAddService(static () => new List<Renderer>());
 
@@ -71,23 +71,23 @@ public abstract class Renderer : Behaviour
     public Material? MaterialForSlot(int slot) => slot < _materials.Length ? _materials[slot] : null;
     public int materialCount => _materials.Length;
 
-    public bool HasPropertyBlock() => _block is { isEmpty: false };
+    public bool HasPropertyOverrides() => _block is { isEmpty: false };
 
     /// <summary>Copies the renderer's overrides into <paramref name="into"/> (cleared when there are none).</summary>
-    public void GetPropertyBlock(MaterialPropertyBlock into)
+    public void GetPropertyOverrides(PropertyOverrides into)
     {
         if (_block == null) into.Clear(); else into.CopyFrom(_block);
     }
 
     /// <summary>Stores a copy of the block as this renderer's overrides; null removes them.</summary>
-    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    public void SetPropertyOverrides(PropertyOverrides? block)
     {
         if (block == null) { _block = null; return; }
-        _block ??= new MaterialPropertyBlock();
+        _block ??= new PropertyOverrides();
         _block.CopyFrom(block);
     }
 
-    internal MaterialPropertyBlock? PropertyBlock => _block is { isEmpty: false } ? _block : null;
+    internal PropertyOverrides? ActiveOverrides => _block is { isEmpty: false } ? _block : null;
 
     /// <summary>Drawn only while its object is active; false also hides it.</summary>
     public bool visible { get; set; } = true;

@@ -153,10 +153,10 @@ public static class AvatarEditorScene
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = false;
         cam.fieldOfView = 30;
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClear.SolidColor;
         cam.backgroundColor = Backdrop;
         camGo.transform.position = new Vector3(0, 0.8f, -5.3f);
-        RenderSettings.ambientLight = new Color(0.4f, 0.38f, 0.46f);
+        SceneLighting.ambientLight = new Color(0.4f, 0.38f, 0.46f);
 
         var key = new GameObject("KeyLight").AddComponent<Light>();
         key.type = LightType.Directional;

@@ -59,6 +59,24 @@ public sealed class AvatarEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_child_taps_through_the_pages_items_swatches_and_save()
+    {
+        var tabs = _w.Mediator.bodyMenus[0].transform.parent!.Find("Tabs")!;
+        _w.Tap(tabs.Find("Tab_Shoes")!);
+        Assert.Equal(new[] { false, false, true, false, false, false }, _w.Mediator.bodyMenus.Select(p => p.activeSelf));
+        _w.Tap(_w.Feet.itemButtons[1]);
+        Assert.Contains("FEET_01_Boots", _w.WornParts());
+        _w.Tap(_w.Feet.itemButtons[1].colorButtons[1]);
+        Assert.Equal("Cloth_Boots_Yellow", _w.Meshes.Find("FEET_01_Boots")!.GetComponent<Renderer>()!.sharedMaterials[0]!.Name);
+        // A chosen button cannot be pressed again: tapping it keeps the yellow boots.
+        _w.Tap(_w.Feet.itemButtons[1]);
+        Assert.Equal("Cloth_Boots_Yellow", _w.Meshes.Find("FEET_01_Boots")!.GetComponent<Renderer>()!.sharedMaterials[0]!.Name);
+        var save = EngineObject.FindObjectsOfType<LetterTrail.Engine.UI.Button>().Single(b => b.Name == "Save");
+        _w.Tap(save);
+        Assert.Contains("FEET_01_Boots", StoredSettings.GetString(EditorWorld.SaveKey));
+    }
+
+    [Fact]
     public void Choosing_a_variant_shows_that_item_with_its_material_and_reports_the_code()
     {
         var feet = _w.Feet;

@@ -92,6 +92,17 @@ public sealed class EditorWorld : IDisposable
 
     public void Click(Button? b) { b!.onClick.Invoke(); Host.Frame(); }
 
+    /// <summary>Taps the middle of a widget with the pointer, as a child would.</summary>
+    public void Tap(Component widget)
+    {
+        Assert.True(widget.gameObject.activeInHierarchy, widget.Name + " is not shown");
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)widget.transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        Host.Click(centre.X, Host.Device.Height - centre.Y);
+        Host.Frame();
+    }
+
     /// <summary>Everything a child can see of the character, as text: parts, materials, props, colours, skin, eyes, face.</summary>
     public string Look()
     {

@@ -102,6 +102,8 @@ public sealed class CommonLibraryTests : IDisposable
             ("press, drag off, release outside", b => { b.OnPointerDown(e); b.OnPointerExit(e); b.OnPointerUp(e); }, new[] { "down", "up" }),
             ("hover in and out without a press", b => { b.OnPointerEnter(e); b.OnPointerExit(e); }, new[] { "up" }),
             ("two presses", b => { b.OnPointerDown(e); b.OnPointerUp(e); b.OnPointerDown(e); b.OnPointerUp(e); }, new[] { "down", "up", "down", "up" }),
+            ("hidden while held", b => { b.OnPointerDown(e); b.gameObject.SetActive(false); b.gameObject.SetActive(true); b.OnPointerUp(e); }, new[] { "down", "up" }),
+            ("hidden when not held", b => { b.gameObject.SetActive(false); b.gameObject.SetActive(true); }, Array.Empty<string>()),
         };
         foreach (var (what, act, expected) in cases)
         {

@@ -134,6 +134,7 @@ public sealed class SavedAvatarTests
             { "a negative variant", Broken(good, o => { o.Clear(); o["handsSelected"] = new JsonObject { ["itemKey"] = "HAND_01_Gloves", ["colorIndexSelected"] = -1 }; }) },
             { "a path as the skin key", Broken(good, o => { o.Clear(); o["skinBaseSelected"] = new JsonObject { ["itemKey"] = "../../../../etc/passwd" }; o["eyesSelected"] = new JsonObject { ["itemKey"] = "/tmp/Iris_Star.png" }; }) },
             { "an unknown face shape", Broken(good, o => { o.Clear(); o["faceCharacteristicsSelected"] = new JsonArray(new JsonObject { ["itemKey"] = "FACE_Smile", ["sliderValueSelected"] = 1 }); }) },
+            { "a record far larger than any avatar", "{\"torsoSelected\":{\"itemKey\":\"TOR_" + new string('x', 300_000) + "\"}}" },
             { "null entries and keys", "{\"torsoSelected\":null,\"legsSelected\":{\"itemKey\":null},\"faceCharacteristicsSelected\":[null]}" },
         };
     }

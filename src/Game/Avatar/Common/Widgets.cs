@@ -6,7 +6,7 @@ namespace LetterTrail.Game.Avatar.Common;
 /// <summary>
 /// A button that reports press and release: <see cref="onDown"/> after a press, <see cref="onUp"/> when
 /// the pointer is released or leaves it. Leaving always reports <see cref="onUp"/>; a release right after
-/// a leave does not report it a second time.
+/// a leave does not report it a second time, and hiding a held button reports the release.
 /// </summary>
 public sealed class ContinuousButton : Selectable
 {
@@ -32,6 +32,15 @@ public sealed class ContinuousButton : Selectable
     public override void OnPointerExit(PointerEventData eventData)
     {
         base.OnPointerExit(eventData);
+        _upSincePress = true;
+        onUp.Invoke();
+    }
+
+    // Hidden while held, it would never hear the release: whatever it drives would go on by itself.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_upSincePress) return;
         _upSincePress = true;
         onUp.Invoke();
     }

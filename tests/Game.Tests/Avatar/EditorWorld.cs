@@ -22,7 +22,7 @@ public sealed class EditorWorld : IDisposable
     public readonly string Folder;
     private readonly bool _ownsFolder;
 
-    public EditorWorld(string? folder = null, int seed = 1, string? storedRecord = null)
+    public EditorWorld(string? folder = null, int seed = 1, string? storedRecord = null, string scene = AvatarEditorScene.Name)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "lt-avatar-" + Guid.NewGuid().ToString("N"));
@@ -34,7 +34,7 @@ public sealed class EditorWorld : IDisposable
         Host = new HeadlessHost();
         if (storedRecord != null) StoredSettings.SetString(SaveKey, storedRecord);
         GameScenes.RegisterAll();
-        Host.Runtime.LoadSceneNow(AvatarEditorScene.Name);
+        Host.Runtime.LoadSceneNow(scene);
         Host.Frames(2);
     }
 

@@ -63,6 +63,26 @@ public sealed class SavedAvatarTests
     }
 
     [Fact]
+    public void An_editor_that_does_not_load_ignores_the_record_and_picks_random_eyes_and_skin()
+    {
+        const string NoLoad = "AvatarEditorWithoutLoading";
+        SceneManager.Register(NoLoad, scene =>
+        {
+            LetterTrail.Game.Scenes.Avatar.AvatarEditorScene.Build(scene);
+            EngineObject.FindFirstObjectOfType<CustomizationMediator>(true)!.loadSavedData = false;
+        });
+        const string Boots = "{\"feetSelected\":{\"itemKey\":\"FEET_01_Boots\",\"colorIndexSelected\":1}}";
+        var picks = new HashSet<string>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var w = new EditorWorld(seed: seed, storedRecord: Boots, scene: NoLoad);
+            Assert.Contains("FEET_00_Sneakers", w.WornParts());
+            picks.Add(w.Skin.skinMaterial!.GetTexture("_MainTex")!.Name + " " + w.Eyes.irisMaterial!.GetTexture("_MainTex")!.Name + " " + w.Eyes.colorSlider!.value);
+        }
+        Assert.True(picks.Count >= 5, string.Join(" | ", picks));
+    }
+
+    [Fact]
     public void Enabling_the_editor_again_loads_the_saved_child_again()
     {
         using var w = new EditorWorld();

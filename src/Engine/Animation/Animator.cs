@@ -286,23 +286,28 @@ public sealed class Animator : Behaviour, IAnimated
 
     private void TryTransitions(float prevTime)
     {
+        // Indexed loops: enumerating the read-only lists boxes an enumerator every frame.
         var state = _state!;
-        foreach (var t in _controller!.root.anyStateTransitions)
+        var any = _controller!.root.anyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.destinationState == state && !t.canTransitionToSelf) continue;
             if (TryTake(t, state, prevTime)) return;
         }
-        foreach (var t in state.transitions)
-            if (TryTake(t, state, prevTime)) return;
+        var own = state.transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (TryTake(own[i], state, prevTime)) return;
     }
 
     private bool TryTake(AnimatorStateTransition t, AnimatorState from, float prevTime)
     {
         if (t.hasExitTime && !ExitTimeReached(from, prevTime, t.exitTime)) return false;
         if (!t.hasExitTime && t.conditions.Count == 0) return false;
-        foreach (var c in t.conditions) if (!Holds(c)) return false;
-        foreach (var c in t.conditions)
-            if (_paramIndex.TryGetValue(c.parameterHash, out int i) && _params[i].type == AnimatorControllerParameterType.Trigger) _values[i] = 0f;
+        var conditions = t.conditions;
+        for (int k = 0; k < conditions.Count; k++) if (!Holds(conditions[k])) return false;
+        for (int k = 0; k < conditions.Count; k++)
+            if (_paramIndex.TryGetValue(conditions[k].parameterHash, out int i) && _params[i].type == AnimatorControllerParameterType.Trigger) _values[i] = 0f;
         float fade = t.hasFixedDuration ? t.duration : t.duration * StateLength(from);
         if (t.destinationStateMachine != null)
         {

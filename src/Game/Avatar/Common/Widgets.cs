@@ -6,7 +6,7 @@ namespace LetterTrail.Game.Avatar.Common;
 /// <summary>
 /// A button that reports press and release: <see cref="onDown"/> after a press, <see cref="onUp"/> when
 /// the pointer is released or leaves it. Leaving always reports <see cref="onUp"/>; a release right after
-/// a leave does not report it a second time.
+/// a leave does not report it a second time, and hiding a held button reports the release.
 /// </summary>
 public sealed class ContinuousButton : Selectable
 {
@@ -36,7 +36,7 @@ public sealed class ContinuousButton : Selectable
         onUp.Invoke();
     }
 
-    /// <summary>A button hidden while held gets no release, so hiding it counts as one.</summary>
+    // Hidden while held, it would never hear the release: whatever it drives would go on by itself.
     protected override void OnDisable()
     {
         base.OnDisable();

@@ -19,15 +19,17 @@ public static class AvatarEditorScene
     public static readonly Color PanelColor = new(1f, 1f, 1f, 0.82f);
     public static readonly Color Ink = new(0.22f, 0.18f, 0.38f, 1f);
 
-    private static readonly (string tab, string title, string prefix)[] BodyPages =
+    // Tabs show a picture (young children do not read yet): the icon of the sprite named beside them.
+    private static readonly (string tab, string title, string prefix, string icon)[] BodyPages =
     {
-        ("Top", "Tops", "TOR_"), ("Bottom", "Bottoms", "LEG_"), ("Shoes", "Shoes", "FEET_"),
-        ("Hands", "Hands", "HAND_"), ("Dress", "Dresses", "FULL_"), ("Bag", "Bags", "PROP_"),
+        ("Top", "Tops", "TOR_", "MAT_TOR_TShirt_Red"), ("Bottom", "Bottoms", "LEG_", "MAT_LEG_Shorts_Denim"), ("Shoes", "Shoes", "FEET_", "MAT_FEET_Sneakers_Red"),
+        ("Hands", "Hands", "HAND_", "MAT_HAND_Bare_Skin"), ("Dress", "Dresses", "FULL_", "MAT_FULL_Dress_Pink"), ("Bag", "Bags", "PROP_", "MAT_PROP_Backpack_Orange"),
     };
 
-    private static readonly (string tab, string title)[] HeadPages =
+    private static readonly (string tab, string title, string icon)[] HeadPages =
     {
-        ("Hair", "Hair"), ("Hat", "Hats"), ("Glasses", "Glasses"), ("Eyes", "Eyes"), ("Skin", "Skin"), ("Brows", "Eyebrows"), ("Face", "Face shape"),
+        ("Hair", "Hair", "MAT_HAIR_Short_A"), ("Hat", "Hats", "MAT_CAP_Baseball_Red"), ("Glasses", "Glasses", "MAT_GLASS_Round_A"), ("Eyes", "Eyes", "Icon_Iris_Round"),
+        ("Skin", "Skin", "Icon_SkinBase_Medium"), ("Brows", "Eyebrows", "MAT_EYEB_Bushy_A"), ("Face", "Face shape", "Icon_Detail_Blush"),
     };
 
     public static void Build(Scene scene)
@@ -44,7 +46,7 @@ public static class AvatarEditorScene
     {
         var catalogue = AvatarCatalogue.Current;
         var canvas = UiFactory.CreateCanvas("EditorCanvas", 10);
-        var kit = new EditorKit(canvas.transform);
+        var kit = EditorKit.Current;
         var title = UiFactory.CreateLabel("Title", canvas.transform, "Dress me up!", 56, Ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(640, 90));
 
@@ -56,12 +58,12 @@ public static class AvatarEditorScene
         var left = Panel(canvas.transform, "BodyPanel", new Vector2(0, 1), new Vector2(36, -36));
         var right = Panel(canvas.transform, "HeadPanel", new Vector2(1, 1), new Vector2(-36, -36));
 
-        var bodyTabs = Tabs(left, BodyPages.Select(p => p.tab).ToArray());
+        var bodyTabs = Tabs(left, BodyPages.Select(p => (p.tab, Icon(catalogue, p.icon))).ToArray());
         var bodyPages = new List<GameObject>();
         var slots = new Dictionary<string, PartCustomization>();
         for (int i = 0; i < BodyPages.Length; i++)
         {
-            var (_, pageTitle, prefix) = BodyPages[i];
+            var (_, pageTitle, prefix, _) = BodyPages[i];
             var page = Page(left, "Body_" + BodyPages[i].tab, pageTitle);
             bodyPages.Add(page.root);
             slots[prefix] = Slot<PartCustomization>(page, kit, prefix, catalogue[prefix], null);
@@ -69,7 +71,7 @@ public static class AvatarEditorScene
         m.bodyMenus = bodyPages.ToArray();
         WireTabs(bodyTabs, bodyPages, m.ChangeToBodyMenuIndex);
 
-        var headTabs = Tabs(right, HeadPages.Select(p => p.tab).ToArray());
+        var headTabs = Tabs(right, HeadPages.Select(p => (p.tab, Icon(catalogue, p.icon))).ToArray());
         var headPages = HeadPages.Select(p => Page(right, "Head_" + p.tab, p.title)).ToList();
         m.headMenus = headPages.Select(p => p.root).ToArray();
         WireTabs(headTabs, m.headMenus.ToList(), m.ChangeToHeadMenuIndex);
@@ -92,8 +94,10 @@ public static class AvatarEditorScene
         var skin = skinObject.AddComponent<SkinCustomization>();
         skin.skinDatabase = catalogue.skin;
         skin.itemButton = kit.ItemButton;
-        skin.newBaseItemButtonsParent = Grid(headPages[4], "Tones", 0, rows: 1, columns: 4, cell: 120);
-        skin.newDetailItemButtonsParent = Grid(headPages[4], "Details", 1, rows: 1, columns: 4, cell: 120);
+        Caption(headPages[4], "Skin colour", -84);
+        skin.newBaseItemButtonsParent = Grid(headPages[4], "Tones", 0, rows: 1, columns: 4, cell: 124, top: -140);
+        Caption(headPages[4], "Cheeks", -300);
+        skin.newDetailItemButtonsParent = Grid(headPages[4], "Details", 0, rows: 1, columns: 4, cell: 124, top: -356);
         skin.randomizeButton = RandomButton(headPages[4]);
 
         var faceObject = GameObject.Create("FaceCaracteristicsCustomization", headPages[6].root.transform);
@@ -162,10 +166,10 @@ public static class AvatarEditorScene
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = false;
         cam.fieldOfView = 30;
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClear.SolidColor;
         cam.backgroundColor = Backdrop;
         camGo.transform.position = new Vector3(0, 0.8f, -5.3f);
-        RenderSettings.ambientLight = new Color(0.4f, 0.38f, 0.46f);
+        SceneLighting.ambientLight = new Color(0.4f, 0.38f, 0.46f);
 
         var key = new GameObject("KeyLight").AddComponent<Light>();
         key.type = LightType.Directional;
@@ -217,7 +221,19 @@ public static class AvatarEditorScene
         return bg.rectTransform;
     }
 
-    private static List<Button> Tabs(RectTransform panel, string[] labels)
+    private static Sprite? Icon(AvatarCatalogue catalogue, string name)
+    {
+        foreach (var db in catalogue.parts.Values)
+            foreach (var items in db.itemsDatabases)
+                foreach (var info in items.items)
+                    if (info.sprite?.Name == name) return info.sprite;
+        foreach (var e in catalogue.eyes.eyesData) if (e.sprite?.Name == name) return e.sprite;
+        foreach (var b in catalogue.skin.skinBaseData) if (b.sprite?.Name == name) return b.sprite;
+        foreach (var d in catalogue.skin.skinDetailData) if (d.sprite?.Name == name) return d.sprite;
+        return null;
+    }
+
+    private static List<Button> Tabs(RectTransform panel, (string label, Sprite? icon)[] tabs)
     {
         var row = UiFactory.Rect("Tabs", panel);
         row.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-28, TabHeight));
@@ -225,17 +241,18 @@ public static class AvatarEditorScene
         layout.spacing = 6;
         layout.childForceExpandWidth = true;
         layout.childControlHeight = true;
-        var tabs = new List<Button>();
-        foreach (var label in labels)
+        var buttons = new List<Button>();
+        foreach (var (label, icon) in tabs)
         {
-            var b = UiFactory.CreateButton("Tab_" + label, row, label, CustomColors.disabledButtonColor, new Vector2(80, TabHeight));
-            var text = b.GetComponentInChildren<Text>(true)!;
-            text.resizeTextMaxSize = 28;
-            text.resizeTextMinSize = 16;
-            text.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, 4), new Vector2(-10, -8));
-            tabs.Add(b);
+            var b = UiFactory.CreateButton("Tab_" + label, row, "", CustomColors.disabledButtonColor, new Vector2(80, TabHeight));
+            b.GetComponentInChildren<Text>(true)!.gameObject.SetActive(false);
+            var picture = UiFactory.CreateImage("Icon", b.transform, icon, Color.white);
+            picture.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, 4), new Vector2(-18, -18));
+            picture.preserveAspect = true;
+            picture.raycastTarget = false;
+            buttons.Add(b);
         }
-        return tabs;
+        return buttons;
     }
 
     private static void WireTabs(List<Button> tabs, List<GameObject> pages, Action<int> open)
@@ -245,7 +262,7 @@ public static class AvatarEditorScene
             for (int i = 0; i < tabs.Count; i++)
             {
                 tabs[i].image!.color = i == chosen ? CustomColors.enabledButtonColor : CustomColors.disabledButtonColor;
-                tabs[i].GetComponentInChildren<Text>(true)!.color = i == chosen ? CustomColors.enabledIconColor : CustomColors.disabledIconColor;
+                tabs[i].transform.Find("Icon")!.GetComponent<Image>()!.color = i == chosen ? CustomColors.enabledIconColor : CustomColors.disabledIconColor;
             }
         }
         for (int i = 0; i < tabs.Count; i++)
@@ -268,11 +285,17 @@ public static class AvatarEditorScene
     }
 
     /// <summary>A grid of item buttons in the page; <paramref name="row"/> stacks grids under each other.</summary>
-    private static RectTransform Grid(PageParts page, string name, int row, int rows = 2, int columns = 3, float cell = 172)
+    private static void Caption(PageParts page, string text, float top)
+    {
+        var label = UiFactory.CreateLabel(text, page.body, text, 34, Ink, TextAnchor.MiddleLeft);
+        label.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(0, 50));
+    }
+
+    private static RectTransform Grid(PageParts page, string name, int row, int rows = 2, int columns = 3, float cell = 172, float? top = null)
     {
         var grid = UiFactory.Rect(name, page.body);
-        float top = -84 - row * (cell * rows + 30);
-        grid.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(0, cell * rows + 16));
+        top ??= -84 - row * (cell * rows + 30);
+        grid.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, top.Value), new Vector2(0, cell * rows + 16));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(cell, cell);
         layout.spacing = new Vector2(14, 14);
@@ -357,7 +380,10 @@ internal sealed class EditorKit
     public readonly ItemButton ItemButton;
     public readonly ColorButton Swatch;
 
-    public EditorKit(Transform canvas)
+    /// <summary>Made once per run: the templates live outside every scene.</summary>
+    public static EditorKit Current => Runtime.Current.GetOrAddService(static () => new EditorKit());
+
+    private EditorKit()
     {
         Swatch = Templates.BuildDetached(BuildSwatch).GetComponent<ColorButton>()!;
         ItemButton = Templates.BuildDetached(() => BuildItemButton(Swatch)).GetComponent<ItemButton>()!;

@@ -110,8 +110,8 @@ public class EditorRoomTests
         var st = carpet.tilingAndOffset;
         Assert.Equal((1f, 4f, 0.1f), (st.X, st.Y, st.Z));
         Assert.Equal(before.W + 0.5f, st.W, 2);
-        var block = new MaterialPropertyBlock();
-        carpet.GetComponent<Renderer>()!.GetPropertyBlock(block);
+        var block = new PropertyOverrides();
+        carpet.GetComponent<Renderer>()!.GetPropertyOverrides(block);
         Assert.Equal(st, block.GetVector(Shader.PropertyToID("_MainTex_ST")));
         Assert.True(moves.animator!.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
 
@@ -235,13 +235,13 @@ public class EditorRoomTests
         var disco = lights.lightsData[2];
         disco.menuButton!.button!.onClick.Invoke();
         Assert.True(bloom.enabled);
-        Assert.Equal(new Color(0.2f, 0.05f, 0.25f), RenderSettings.ambientLight);
+        Assert.Equal(new Color(0.2f, 0.05f, 0.25f), SceneLighting.ambientLight);
         Assert.Equal(new[] { false, false, true }, lights.lightsData.Select(d => d.objectToActivate!.activeSelf).ToArray());
-        Assert.Equal(DefaultReflectionMode.Custom, RenderSettings.defaultReflectionMode);
+        Assert.Equal(ReflectionSource.Custom, SceneLighting.reflectionSource);
 
         var device = new RecordingEffectDevice();
-        var source = new RenderTexture(1280, 720, RenderTextureFormat.ARGBHalf, 24, "camera");
-        var back = new RenderTexture(1280, 720, RenderTextureFormat.ARGB32, 0, "back buffer", isBackBuffer: true);
+        var source = new RenderTexture(1280, 720, TargetFormat.RgbaHalf, 24, "camera");
+        var back = new RenderTexture(1280, 720, TargetFormat.Rgba8, 0, "back buffer", isBackBuffer: true);
         bloom.OnRenderImage(source, back, device);
         var blits = device.Blits.Select(b => (b.destination!.width, b.destination.height, b.pass)).ToArray();
         Assert.Equal(new[] { (640, 360, 0), (320, 180, 1), (160, 90, 1), (80, 45, 1), (160, 90, 2), (320, 180, 2), (640, 360, 2), (1280, 720, 3) }, blits);

@@ -147,8 +147,8 @@ public class WalkAndMirrorTests
 
     private static Color Glow(InteractElement e)
     {
-        var block = new MaterialPropertyBlock();
-        e.neonRenderer!.GetPropertyBlock(block);
+        var block = new PropertyOverrides();
+        e.neonRenderer!.GetPropertyOverrides(block);
         return block.GetColor(Shader.PropertyToID("_Color"));
     }
 

@@ -337,7 +337,7 @@ public sealed class InteractElement : Behaviour
 
     public Renderer? neonRenderer;
     public EngineEvent onInteract { get; private set; } = new();
-    [NoCopy] private MaterialPropertyBlock? _block;
+    [NoCopy] private PropertyOverrides? _block;
     /// <summary>Brightness of the glow over the plain colour, so the neon blooms.</summary>
     public float emissionBoost = 2.5f;
 
@@ -350,12 +350,12 @@ public sealed class InteractElement : Behaviour
     public void ChangeColor(Color newColor)
     {
         if (neonRenderer == null) return;
-        _block ??= new MaterialPropertyBlock();
-        neonRenderer.GetPropertyBlock(_block);
+        _block ??= new PropertyOverrides();
+        neonRenderer.GetPropertyOverrides(_block);
         _block.SetColor(ColorId, newColor);
         _block.SetColor(BaseColorId, newColor);
         _block.SetColor(EmissionColorId, new Color(newColor.r * emissionBoost, newColor.g * emissionBoost, newColor.b * emissionBoost, newColor.a));
-        neonRenderer.SetPropertyBlock(_block);
+        neonRenderer.SetPropertyOverrides(_block);
     }
 }
 

@@ -120,7 +120,7 @@ public sealed class LightsSwitcher : Behaviour
 
     protected override void Awake()
     {
-        RenderSettings.defaultReflectionMode = DefaultReflectionMode.Custom;
+        SceneLighting.reflectionSource = ReflectionSource.Custom;
         foreach (var data in lightsData)
         {
             var d = data;
@@ -133,8 +133,8 @@ public sealed class LightsSwitcher : Behaviour
         if (bloomEffect != null) bloomEffect.enabled = lightData.enableBloom;
         DisableAllObjects();
         lightData.objectToActivate?.SetActive(true);
-        RenderSettings.ambientMode = AmbientMode.Flat;
-        RenderSettings.ambientLight = lightData.environmentColor;
+        SceneLighting.ambientMode = AmbientMode.Flat;
+        SceneLighting.ambientLight = lightData.environmentColor;
     }
 
     public void DisableAllObjects()
@@ -152,7 +152,7 @@ public sealed class OffsetMaterial : Behaviour
     public Vector2 tiling = Vector2.One;
 
     [NoCopy] private Renderer? _renderer;
-    [NoCopy] private MaterialPropertyBlock? _block;
+    [NoCopy] private PropertyOverrides? _block;
     [NoCopy] private Vector4 _tilingAndOffset;
 
     public Vector4 tilingAndOffset => _tilingAndOffset;
@@ -160,8 +160,8 @@ public sealed class OffsetMaterial : Behaviour
     protected override void Awake()
     {
         _renderer = GetComponent<Renderer>();
-        _block = new MaterialPropertyBlock();
-        _renderer?.GetPropertyBlock(_block);
+        _block = new PropertyOverrides();
+        _renderer?.GetPropertyOverrides(_block);
         _tilingAndOffset = new Vector4(tiling.X, tiling.Y, 0.1f, 0f);
     }
 
@@ -172,6 +172,6 @@ public sealed class OffsetMaterial : Behaviour
         _tilingAndOffset.Z += offsetSpeed.X * dt;
         _tilingAndOffset.W += offsetSpeed.Y * dt;
         foreach (var id in StIds) _block.SetVector(id, _tilingAndOffset);
-        _renderer.SetPropertyBlock(_block);
+        _renderer.SetPropertyOverrides(_block);
     }
 }

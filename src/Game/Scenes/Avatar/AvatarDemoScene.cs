@@ -41,11 +41,11 @@ public static class AvatarDemoScene
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = false;
         cam.fieldOfView = 32;
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClear.SolidColor;
         cam.backgroundColor = new Color(0.98f, 0.88f, 0.72f);
         camGo.transform.position = new Vector3(0, 1.05f, -6.2f);
         camGo.transform.localEulerAngles = new Vector3(3, 0, 0);
-        RenderSettings.ambientLight = new Color(0.42f, 0.4f, 0.45f);
+        SceneLighting.ambientLight = new Color(0.42f, 0.4f, 0.45f);
         var key = new GameObject("KeyLight").AddComponent<Light>();
         key.type = LightType.Directional;
         key.color = new Color(1f, 0.95f, 0.88f);

@@ -33,13 +33,13 @@ public static class AvatarExampleScene
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = false;
         cam.fieldOfView = 60;
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClear.SolidColor;
         cam.backgroundColor = new Color(0.16f, 0.12f, 0.26f);
         camGo.transform.position = CameraStart;
         camGo.transform.localEulerAngles = new Vector3(10, 0, 0);
         var bloom = camGo.AddComponent<BloomEffect>();
         bloom.threshold = 1f;
-        RenderSettings.ambientLight = new Color(0.36f, 0.34f, 0.44f);
+        SceneLighting.ambientLight = new Color(0.36f, 0.34f, 0.44f);
         var sun = new GameObject("KeyLight").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.95f, 0.88f);

@@ -99,7 +99,7 @@ public static class AvatarRoom
         // The pages: dressing (the side panels), faces and moves.
         var pageRow = Row(canvas, "PagesRow", new Vector2(262, -300), 3, 104);
         var pageButtons = new[] { Menu(pageRow.rect, "Dress", PageIcon(0)), Menu(pageRow.rect, "Faces", PageIcon(1)), Menu(pageRow.rect, "Moves", PageIcon(2)) };
-        var kit = new EditorKit(canvas);
+        var kit = EditorKit.Current;
         var facesContent = Strip(canvas, "FacesPage");
         // The page works while its content is hidden (the blink), so it sits outside it.
         var expressionsObject = new GameObject("ExpressionsController");

@@ -169,7 +169,7 @@ public static class AvatarRoom
     private static ContinuousButton TurnButton(Transform canvas, string name, int side)
     {
         var img = UiFactory.CreateImage(name, canvas, UiSprites.Circle, CustomColors.enabledButtonColor);
-        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 262, -225), new Vector2(110, 110));
+        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 222, -225), new Vector2(110, 110));
         var label = UiFactory.CreateLabel("Arrow", img.transform, side < 0 ? "<" : ">", 64, Color.white, TextAnchor.MiddleCenter, bold: true);
         label.rectTransform.Fill();
         label.raycastTarget = false;

@@ -11,7 +11,7 @@ public class AvatarWalkBench(ITestOutputHelper output)
 {
     [Fact]
     [Trait("Category", "Bench")]
-    public void A_walking_frame_takes_under_two_milliseconds()
+    public void A_walking_frame_takes_under_two_milliseconds_and_allocates_nothing_in_steady_state()
     {
         using var w = new AvatarWorld(AvatarExampleScene.Name);
         var keys = new[] { KeyCode.W, KeyCode.D, KeyCode.S, KeyCode.A };
@@ -36,19 +36,24 @@ public class AvatarWalkBench(ITestOutputHelper output)
         const int frames = 1200;
         var clock = new Stopwatch();
         long bytes = 0;
+        int steady = 0;
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Start();
             Walk(i);
             clock.Stop();
+            // Frames that change the keys carry the test's own input queue; the others are the steady state.
+            if (i % 30 < 2) continue;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            steady++;
         }
         double ms = clock.Elapsed.TotalMilliseconds / frames;
-        double perFrame = (double)bytes / frames;
-        string line = $"example scene, walking: {ms:0.000} ms/frame headless, {perFrame:0.#} bytes/frame";
+        double perFrame = (double)bytes / steady;
+        string line = $"example scene, walking: {ms:0.000} ms/frame headless, {perFrame:0.#} bytes/frame in steady state";
         output.WriteLine(line);
         Console.WriteLine("[bench] " + line);
         Assert.True(ms < 2.0, line);
+        Assert.True(bytes == 0, line);
     }
 }

@@ -106,7 +106,7 @@ public static class AvatarRoom
         var expressions = expressionsObject.AddComponent<ExpressionsController>();
         expressions.kid = kid;
         expressions.buttonPrefab = kit.ItemButton;
-        expressions.buttonsParent = StripGrid(facesContent, 104);
+        expressions.buttonsParent = StripGrid(facesContent, 96);
         expressions.faceExpressionDatabase = AvatarPresets.Expressions;
         expressions.contentObject = facesContent;
         expressions.blinkAnimationClip = AvatarPresets.Blink();
@@ -169,7 +169,7 @@ public static class AvatarRoom
     private static ContinuousButton TurnButton(Transform canvas, string name, int side)
     {
         var img = UiFactory.CreateImage(name, canvas, UiSprites.Circle, CustomColors.enabledButtonColor);
-        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 222, -225), new Vector2(110, 110));
+        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side * 222, -175), new Vector2(110, 110));
         var label = UiFactory.CreateLabel("Arrow", img.transform, side < 0 ? "<" : ">", 64, Color.white, TextAnchor.MiddleCenter, bold: true);
         label.rectTransform.Fill();
         label.raycastTarget = false;
@@ -185,7 +185,7 @@ public static class AvatarRoom
         var rect = UiFactory.Rect(name, canvas);
         rect.Place(new Vector2(0.5f, 1), position, new Vector2(cell + 16, count * (cell + 14)));
         var marker = UiFactory.CreateImage("Marker", rect, UiSprites.RoundedRect, new Color(1f, 0.75f, 0.25f, 1f));
-        marker.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -cell / 2 - 7), new Vector2(cell + 14, cell + 14));
+        marker.rectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -cell / 2 - 7), new Vector2(cell + 14, cell + 14));
         marker.raycastTarget = false;
         var layout = rect.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 14;
@@ -229,7 +229,7 @@ public static class AvatarRoom
     private static GameObject Strip(Transform canvas, string name)
     {
         var panel = UiFactory.CreatePanel(name, canvas, new Color(1f, 1f, 1f, 0.78f));
-        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(560, 150));
+        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 225), new Vector2(560, 130));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -338,8 +338,6 @@ public sealed class InteractElement : Behaviour
     public Renderer? neonRenderer;
     public EngineEvent onInteract { get; private set; } = new();
     [NoCopy] private PropertyOverrides? _block;
-    /// <summary>Brightness of the glow over the plain colour, so the neon blooms.</summary>
-    public float emissionBoost = 2.5f;
 
     protected override void Awake() => ExitElement();
 
@@ -354,7 +352,7 @@ public sealed class InteractElement : Behaviour
         neonRenderer.GetPropertyOverrides(_block);
         _block.SetColor(ColorId, newColor);
         _block.SetColor(BaseColorId, newColor);
-        _block.SetColor(EmissionColorId, new Color(newColor.r * emissionBoost, newColor.g * emissionBoost, newColor.b * emissionBoost, newColor.a));
+        _block.SetColor(EmissionColorId, newColor);
         neonRenderer.SetPropertyOverrides(_block);
     }
 }

@@ -286,8 +286,8 @@ public sealed class Animator : Behaviour, IAnimated
 
     private void TryTransitions(float prevTime)
     {
+        // Indexed loops: enumerating the read-only lists boxes an enumerator every frame.
         var state = _state!;
-        // Indexed loops: a foreach over these read-only lists would box an enumerator every frame.
         var any = _controller!.root.anyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LetterTrail.Engine.UI;
 
 /// <summary>A value in a range set by dragging or clicking along the track; the fill and handle follow it.</summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
@@ -40,7 +40,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         return _wholeNumbers ? MathF.Round(v) : v;
     }
 
-    private void Set(float v, bool notify)
+    /// <summary>Every change of the value passes here (the setter, the no-notify setter, drags).</summary>
+    protected virtual void Set(float v, bool notify)
     {
         float c = Clamp(v);
         bool changed = c != _value;

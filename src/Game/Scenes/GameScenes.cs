@@ -15,5 +15,8 @@ public static class GameScenes
         SceneManager.Register(JointLetterScene.Name, JointLetterScene.Build);
         SceneManager.Register(TileMatchScene.Name, TileMatchScene.Build);
         SceneManager.Register(PopBalloonScene.Name, PopBalloonScene.Build);
+        SceneManager.Register(Avatar.AvatarEditorScene.Name, Avatar.AvatarEditorScene.Build);
+        SceneManager.Register(Avatar.AvatarExampleScene.Name, Avatar.AvatarExampleScene.Build);
+        SceneManager.Register(Avatar.AvatarDemoScene.Name, Avatar.AvatarDemoScene.Build);
     }
 }

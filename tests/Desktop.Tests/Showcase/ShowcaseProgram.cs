@@ -17,6 +17,7 @@ public static class ShowcaseProgram
         if (args.Length == 3 && args[0] == MiniGames.MiniGameProgram.Flag) return MiniGames.MiniGameProgram.Run(args);
         if (args.Length == 2 && args[0] == MiniGames.MiniGameProgram.SheetFlag) return MiniGames.MiniGameProgram.Sheet(args[1]);
         if (args.Length == 3 && args[0] == Durability.SaveLoop.Flag) return Durability.SaveLoop.Run(args[1], args[2]);
+        if (args.Length >= 3 && args[0] == AvatarScenes.AvatarWindowProgram.Flag) return AvatarScenes.AvatarWindowProgram.Run(args);
         if (args.Length < 2 || args[0] != "--showcase")
         {
             Console.Error.WriteLine("usage: --showcase FILE [FRAMES] | --tour FOLDER");

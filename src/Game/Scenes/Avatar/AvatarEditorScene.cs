@@ -190,24 +190,16 @@ public static class AvatarEditorScene
 
         var floor = new Material(BuiltinShaders.Lit, "StageFloor");
         floor.SetColor("_Color", new Color(0.7f, 0.66f, 0.9f));
-        Solid("Floor", Primitives.Plane(30, 30), floor, new Vector3(0, -0.12f, 0));
+        AvatarRoom.Solid("Floor", Primitives.Plane(30, 30), floor, new Vector3(0, -0.12f, 0));
         var wall = new Material(BuiltinShaders.Lit, "StageWall");
         wall.SetColor("_Color", new Color(0.72f, 0.74f, 0.95f));
-        Solid("Wall", Primitives.Box(new Vector3(30, 12, 0.2f)), wall, new Vector3(0, 5, 4f));
+        AvatarRoom.Solid("Wall", Primitives.Box(new Vector3(30, 12, 0.2f)), wall, new Vector3(0, 5, 4f));
         var pedestal = new Material(BuiltinShaders.Lit, "Pedestal");
         pedestal.SetColor("_Color", new Color(1f, 0.86f, 0.5f));
-        Solid("Pedestal", Primitives.Cylinder(0.62f, 0.12f, 40), pedestal, new Vector3(0, -0.06f, 0));
+        AvatarRoom.Solid("Pedestal", Primitives.Cylinder(0.62f, 0.12f, 40), pedestal, new Vector3(0, -0.06f, 0));
         var rimMat = new Material(BuiltinShaders.Lit, "PedestalRim");
         rimMat.SetColor("_Color", new Color(1f, 0.6f, 0.5f));
-        Solid("PedestalRim", Shapes3D.Torus(0.62f, 0.035f, 40, 8), rimMat, new Vector3(0, 0.0f, 0));
-    }
-
-    private static void Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var r = new GameObject(name).AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        r.transform.position = position;
+        AvatarRoom.Solid("PedestalRim", Shapes3D.Torus(0.62f, 0.035f, 40, 8), rimMat, new Vector3(0, 0.0f, 0));
     }
 
     // --- UI ------------------------------------------------------------------------------------------------------

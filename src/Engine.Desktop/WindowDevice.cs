@@ -14,6 +14,7 @@ public sealed class WindowDevice : IDevice, IDisposable
     private Scene3D.SceneRenderer? _scene;
     private DrawList? _lastPresented;
     private bool _disposed;
+    private readonly IDisposable _display;
     private bool _cursorHidden;
     // Without multisampling, polylines fade their rim over a pixel instead.
     private readonly float _lineFeather;
@@ -21,8 +22,9 @@ public sealed class WindowDevice : IDevice, IDisposable
     /// <param name="multisampling">4x multisampling: smoother shape edges for about 150 ms more start and 30 MB more memory.</param>
     public WindowDevice(int width, int height, string title, bool multisampling = false)
     {
-        // The check's connection stays open until the window has its own, so the X server cannot reset in between.
-        using var display = DisplayProbe.Hold(out var problem) ?? throw new InvalidOperationException(problem);
+        // The check's connection stays open while the window is up, so the X server cannot reset between the
+        // check and the window's own connection, and it watches for the server going away.
+        _display = DisplayProbe.Hold(out var problem) ?? throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
@@ -169,5 +171,6 @@ public sealed class WindowDevice : IDevice, IDisposable
         _textures.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
+        _display.Dispose();
     }
 }

@@ -53,13 +53,35 @@ internal sealed class GlPrograms : IDisposable
         return p;
     }
 
-    private string? Source(string file)
+    private string? Source(string file) => Source(file, 0);
+
+    // A line `#include "NAME"` is replaced by the file NAME of the same folder (passes share their helpers).
+    private string? Source(string file, int depth)
     {
-        if (Overrides.TryGetValue(file, out var code)) return code;
-        if (_folder == null) { Log.Error("No content/shaders folder was found for '{0}'", file); return null; }
-        string path = Path.Combine(_folder, file);
-        try { return File.ReadAllText(path); }
-        catch (Exception ex) { Log.Error("Shader source {0} could not be read: {1}", path, ex.Message); return null; }
+        string? code;
+        if (!Overrides.TryGetValue(file, out code))
+        {
+            if (_folder == null) { Log.Error("No content/shaders folder was found for '{0}'", file); return null; }
+            string path = Path.Combine(_folder, file);
+            try { code = File.ReadAllText(path); }
+            catch (Exception ex) { Log.Error("Shader source {0} could not be read: {1}", path, ex.Message); return null; }
+        }
+        if (!code.Contains("#include", StringComparison.Ordinal)) return code;
+        var text = new StringBuilder(code.Length);
+        foreach (string line in code.Split('\n'))
+        {
+            string trimmed = line.Trim();
+            if (!trimmed.StartsWith("#include \"", StringComparison.Ordinal) || !trimmed.EndsWith('"')) { text.Append(line).Append('\n'); continue; }
+            string name = trimmed["#include \"".Length..^1];
+            if (depth > 4 || name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.StartsWith('.'))
+            {
+                Log.Error("Shader source {0} includes '{1}', which is not a file of the shaders folder", file, name);
+                return null;
+            }
+            if (Source(name, depth + 1) is not string included) return null;
+            text.Append(included).Append('\n');
+        }
+        return text.ToString();
     }
 
     private static unsafe GlProgram? Build(string vsCode, string fsCode, string name)

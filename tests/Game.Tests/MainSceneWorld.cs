@@ -22,11 +22,7 @@ public abstract class MainSceneWorld : IDisposable
     protected MainSceneWorld(string childId, bool consentGiven, Action? beforeLoad = null)
     {
         ChildId = childId;
-        _folder = Path.Combine(Path.GetTempPath(), "lt-" + childId + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        DataPaths.Override = _folder;
-        ContentPaths.Root = RepositoryContent.Folder;
-        Log.EchoToConsole = false;
+        _folder = RepositoryContent.NewGameFolder("lt-" + childId);
         Logs = Log.Capture();
         Host = new HeadlessHost();
         Localization.Current.Directory = Path.Combine(RepositoryContent.Folder, "localization");

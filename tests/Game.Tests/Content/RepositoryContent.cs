@@ -22,6 +22,20 @@ public static class RepositoryContent
         return all;
     }
 
+    /// <summary>
+    /// A fresh data folder for a test world: the game's data goes there, its content comes from this
+    /// checkout, and the log stays off the console.
+    /// </summary>
+    public static string NewGameFolder(string name)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        LetterTrail.Engine.DataPaths.Override = folder;
+        LetterTrail.Game.ContentPaths.Root = Folder;
+        LetterTrail.Engine.Log.EchoToConsole = false;
+        return folder;
+    }
+
     public static T Read<T>(string relative)
         => JsonSerializer.Deserialize<T>(File.ReadAllText(Path.Combine(Folder, relative)), ShapeBuild.JsonOptions)
            ?? throw new InvalidDataException(relative + " is empty");

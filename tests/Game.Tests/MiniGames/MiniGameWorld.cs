@@ -19,11 +19,7 @@ public sealed class MiniGameWorld : IDisposable
     public MiniGameWorld(string scene, GameController.LetterType type = GameController.LetterType.Uppercase, bool hebrewMixed = false,
         UIController.Language language = UIController.Language.English, int seed = 7)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "lt-minigame-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        DataPaths.Override = _folder;
-        ContentPaths.Root = RepositoryContent.Folder;
-        Log.EchoToConsole = false;
+        _folder = RepositoryContent.NewGameFolder("lt-minigame");
         Logs = Log.Capture();
         Host = new HeadlessHost();
         Localization.Current.Directory = Path.Combine(RepositoryContent.Folder, "localization");

@@ -28,11 +28,7 @@ public sealed class TracingTestScene : IDisposable
 
     public TracingTestScene()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "lt-tracing-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        DataPaths.Override = _folder;
-        ContentPaths.Root = RepositoryContent.Folder;
-        Log.EchoToConsole = false;
+        _folder = RepositoryContent.NewGameFolder("lt-tracing");
         Logs = Log.Capture();
         Host = new HeadlessHost();
         var canvas = UiFactory.CreateCanvas("Lesson");

@@ -23,16 +23,24 @@ internal static class LetterPopups
         popup.selectedLetterText = title;
 
         var size = new Vector2(340, 340);
-        // The cards stand on the card's lower edge, so the title above them has the top third to itself.
-        var video = MenuWidgets.PictureButton(card.transform, "VideoButton", "Menu.Letter.Video", UiPalette.Blue, new Vector2(0.5f, 0), new Vector2(-400, CardsBottom), size, null);
+        // The cards stand on the card's lower edge, so the title above them has the top third to itself;
+        // a row lays them out, so without the video (Latin letters) the other two stay centred.
+        var row = UiFactory.Rect("Cards", card.transform);
+        row.Place(new Vector2(0.5f, 0), new Vector2(0, CardsBottom), new Vector2(1140, size.Y));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 60;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        var video = MenuWidgets.PictureButton(row, "VideoButton", "Menu.Letter.Video", UiPalette.Blue, new Vector2(0.5f, 0), Vector2.Zero, size, null);
         popup.videoButton = video.gameObject;
         var badge = video.transform.Find("Picture")!;
         (popup.iconDownload, popup.iconCheck, popup.iconProgress) = VideoScreens.PopupIcons(badge);
 
-        var learn = MenuWidgets.PictureButton(card.transform, "LearnButton", "Menu.Letter.Learn", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, CardsBottom), size,
+        var learn = MenuWidgets.PictureButton(row, "LearnButton", "Menu.Letter.Learn", UiPalette.Orange, new Vector2(0.5f, 0), Vector2.Zero, size,
             MenuWidgets.Picture("images/ui/hand.png"));
         learn.onClick.AddPersistentListener(popup, p => p.OnLearnButtonClicked());
-        var exercise = MenuWidgets.PictureButton(card.transform, "ExerciseButton", "Menu.Letter.Exercise", UiPalette.Green, new Vector2(0.5f, 0), new Vector2(400, CardsBottom), size,
+        var exercise = MenuWidgets.PictureButton(row, "ExerciseButton", "Menu.Letter.Exercise", UiPalette.Green, new Vector2(0.5f, 0), Vector2.Zero, size,
             MenuWidgets.Picture("images/ui/star-full.png"));
         exercise.onClick.AddPersistentListener(popup, p => p.OnExerciseButtonClicked());
 

@@ -35,7 +35,9 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     private uint _white, _black, _grey, _bump;
     private uint _quadVao, _quadVbo;
     private bool? _halfFloat;
-    private RenderTexture? _target;
+    // Camera targets by size, each freed once a frame went by without it (a model view's element can change size).
+    private readonly List<(RenderTexture Target, long Frame)> _targets = new();
+    private PixelRect _viewport;
     private RenderTexture? _backBuffer;
     private int _screenW, _screenH;
 
@@ -66,14 +68,13 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         if (w <= 0 || h <= 0) return;
         // Always through the camera's own target: it has no multisampling, which software GL pays four
         // times for, and effects read it. Without effects it is composited over what the list drew before.
+        // The target covers the view's part of the screen only.
+        _viewport = Scaled(v, w, h);
+        if (_viewport.IsEmpty) return;
         bool effects = v.NeedsTarget;
         var format = effects && v.hdr && SupportsHalfFloat ? TargetFormat.RgbaHalf : TargetFormat.Rgba8;
-        if (_target == null || _target.format != format)
-        {
-            if (_target != null) FreeTarget(_target);
-            _target = new RenderTexture(w, h, format, 24, "camera target");
-        }
-        Bind(_target);
+        var target = CameraTarget(_viewport.width, _viewport.height, format);
+        Bind(target);
         Clear(v.clearColor ? v.background : Color.clear);
 
         Rlgl.EnableDepthTest();
@@ -113,17 +114,51 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         _backBuffer ??= new RenderTexture(w, h, TargetFormat.Rgba8, 0, "back buffer", isBackBuffer: true);
-        if (effects) ImageEffectChain.Run(v.Effects, _target, _backBuffer, this);
-        else Blit(_target, _backBuffer, Composite, 0);
+        if (effects) ImageEffectChain.Run(v.Effects, target, _backBuffer, this);
+        else Blit(target, _backBuffer, Composite, 0);
         Restore(w, h);
     }
 
     private Scene? _scene;
 
+    /// <summary>The view's screen part in render pixels (the render size can differ from the window's).</summary>
+    private static PixelRect Scaled(RenderView v, int w, int h)
+    {
+        var r = v.viewport;
+        if (v.width <= 0 || v.height <= 0 || (r.x == 0 && r.y == 0 && r.width == v.width && r.height == v.height)) return new PixelRect(0, 0, w, h);
+        float sx = (float)w / v.width, sy = (float)h / v.height;
+        int x0 = Math.Clamp((int)MathF.Round(r.x * sx), 0, w), y0 = Math.Clamp((int)MathF.Round(r.y * sy), 0, h);
+        int x1 = Math.Clamp((int)MathF.Round((r.x + r.width) * sx), 0, w), y1 = Math.Clamp((int)MathF.Round((r.y + r.height) * sy), 0, h);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private RenderTexture CameraTarget(int width, int height, TargetFormat format)
+    {
+        long frame = Runtime.Current.FrameCount;
+        RenderTexture? found = null;
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var (t, used) = _targets[i];
+            if (found == null && t.width == width && t.height == height && t.format == format) { found = t; _targets[i] = (t, frame); }
+            else if (used < frame - 1) { FreeTarget(t); _targets.RemoveAt(i); }
+        }
+        if (found != null) return found;
+        found = new RenderTexture(width, height, format, 24, "camera target");
+        _targets.Add((found, frame));
+        return found;
+    }
+
+    private void FreeTargets()
+    {
+        foreach (var (t, _) in _targets) FreeTarget(t);
+        _targets.Clear();
+    }
+
     /// <summary>Frees what scenes left behind (called when the active scene changes).</summary>
     public void Trim()
     {
         _pool.Trim();
+        FreeTargets();
         _meshes.Collect();
     }
 
@@ -131,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     {
         _screenW = w; _screenH = h;
         _pool.Trim();
-        if (_target != null) { FreeTarget(_target); _target = null; }
+        FreeTargets();
         _backBuffer = w > 0 && h > 0 ? new RenderTexture(w, h, TargetFormat.Rgba8, 0, "back buffer", isBackBuffer: true) : null;
     }
 
@@ -427,8 +462,9 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     {
         if (rt.isBackBuffer)
         {
+            // The pass's part of the screen, in GL's bottom-left window coordinates.
             Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, _screenW, _screenH);
+            Rlgl.Viewport(_viewport.x, _screenH - _viewport.y - _viewport.height, _viewport.width, _viewport.height);
             return;
         }
         if (rt.DeviceHandle is not GpuTarget && !MakeTarget(rt))
@@ -516,7 +552,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     public void Dispose()
     {
         _pool.Trim();
-        if (_target != null) FreeTarget(_target);
+        FreeTargets();
         foreach (var l in _labels.Values) if (l.Target.Id != 0) Raylib.UnloadRenderTexture(l.Target);
         _labels.Clear();
         _meshes.Dispose();

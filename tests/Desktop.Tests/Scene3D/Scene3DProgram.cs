@@ -5,7 +5,7 @@ using LetterTrail.Engine.Desktop;
 namespace LetterTrail.Desktop.Tests.Scene3D;
 
 /// <summary>
-/// "--scene3d FILE room|stage|broken|edit [FRAMES]": the 3D test scene in a 1280x720 window; saves a screenshot and,
+/// "--scene3d FILE room|stage|broken|edit|view|viewfull [FRAMES]": the 3D test scene in a 1280x720 window; saves a screenshot and,
 /// next to it, FILE.probes with each probe's pixel (top-left origin).
 /// </summary>
 public static class Scene3DProgram
@@ -21,7 +21,15 @@ public static class Scene3DProgram
         using var device = new WindowDevice(1280, 720, "3D test scene");
         using var rt = new Runtime(device);
         rt.MakeCurrent();
-        var probes = mode switch { "stage" => TestScene3D.BuildStage(), "broken" => TestScene3D.BuildBroken(), "edit" => TestScene3D.BuildEdit(), _ => TestScene3D.BuildRoom() };
+        var probes = mode switch
+        {
+            "stage" => TestScene3D.BuildStage(),
+            "broken" => TestScene3D.BuildBroken(),
+            "edit" => TestScene3D.BuildEdit(),
+            "view" => TestScene3D.BuildModelView(wholeScreen: false),
+            "viewfull" => TestScene3D.BuildModelView(wholeScreen: true),
+            _ => TestScene3D.BuildRoom(),
+        };
         if (mode == "edit")
         {
             for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
@@ -29,12 +37,20 @@ public static class Scene3DProgram
         }
         for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
         bool saved = device.SaveScreenshot(png);
-        var cam = Camera.main!;
+        var cam = Camera.main ?? TestScene3D.ProbeCamera!;
         var lines = probes.Select(p =>
         {
             var s = cam.WorldToScreenPoint(p.World);
             return string.Create(CultureInfo.InvariantCulture, $"{p.What} {(int)MathF.Round(s.X)} {(int)MathF.Round(device.Height - s.Y)}");
-        });
+        }).ToList();
+        if (TestScene3D.ViewElement is { } element)
+        {
+            // The element's corners in screen pixels, top-left origin (the overlay's world is the screen, y up).
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            element.GetWorldCorners(corners);
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"element-min {(int)MathF.Round(corners[1].X)} {(int)MathF.Round(device.Height - corners[1].Y)}"));
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"element-max {(int)MathF.Round(corners[3].X)} {(int)MathF.Round(device.Height - corners[3].Y)}"));
+        }
         File.WriteAllLines(png + ".probes", lines);
         rt.Shutdown();
         return saved ? 0 : 1;

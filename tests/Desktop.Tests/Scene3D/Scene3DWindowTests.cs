@@ -77,6 +77,36 @@ public sealed class Scene3DWindowTests
     }
 
     [Fact]
+    public void A_model_view_draws_its_camera_only_over_its_element_and_exactly_where_the_whole_screen_would()
+    {
+        var part = Run("view");
+        var whole = Run("viewfull");
+        var (x0, y0) = part.Probes["element-min"];
+        var (x1, y1) = part.Probes["element-max"];
+        // The element grown by the model view's margin on each side.
+        int gx = (int)MathF.Round((x1 - x0) * LetterTrail.Engine.UI.ModelView.Margin), gy = (int)MathF.Round((y1 - y0) * LetterTrail.Engine.UI.ModelView.Margin);
+        int left = x0 - gx, top = y0 - gy, right = x1 + gx, bottom = y1 + gy;
+        var torso = At(part, "torso");
+        Assert.True(torso.b > torso.r + 60, "the torso inside the element is " + torso);
+        var foot = At(whole, "foot");
+        Assert.True(!Screenshot.Near(foot, TestScene3D.Sky, 10), "over the whole screen the foot is drawn, found " + foot);
+        var (fx, fy) = part.Probes["foot"];
+        Assert.True(fy > bottom, "the foot should lie below the element, at " + (fx, fy) + " against " + bottom);
+        Assert.True(Screenshot.Near(At(part, "foot"), TestScene3D.Sky, 4), "below the element the foot is left out, found " + At(part, "foot"));
+        int differing = 0, figure = 0;
+        for (int y = top + 1; y < bottom - 1; y++)
+            for (int x = left + 1; x < right - 1; x++)
+            {
+                var a = part.Image.Pixel(x, y);
+                var b = whole.Image.Pixel(x, y);
+                if (!Screenshot.Near(b, TestScene3D.Sky, 4)) figure++;
+                if (Math.Abs(a.r - b.r) > 3 || Math.Abs(a.g - b.g) > 3 || Math.Abs(a.b - b.b) > 3) differing++;
+            }
+        Assert.True(figure > 2000, "the figure covers only " + figure + " pixels of the element");
+        Assert.True(differing == 0, differing + " pixels of the element differ between the element's pass and the whole screen's");
+    }
+
+    [Fact]
     public void Meshes_and_skinned_poses_changed_after_their_first_upload_are_drawn_anew()
     {
         var s = Run("edit");

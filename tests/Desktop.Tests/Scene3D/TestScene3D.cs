@@ -122,6 +122,42 @@ public static class TestScene3D
         };
     }
 
+    /// <summary>The camera of a scene whose camera draws only through a model view (it is disabled, so not the main one).</summary>
+    public static Camera? ProbeCamera { get; private set; }
+
+    /// <summary>The model view's element on the overlay, when only part of the screen shows the pass.</summary>
+    public static RectTransform? ViewElement { get; private set; }
+
+    /// <summary>
+    /// The figure on the orthographic stage drawn only through an overlay element's model view: over the
+    /// whole screen, or over an element around the torso that leaves the feet out.
+    /// </summary>
+    public static List<Probe> BuildModelView(bool wholeScreen)
+    {
+        var cam = MakeCamera(orthographic: true);
+        cam.clearFlags = CameraClear.Depth;
+        cam.enabled = false;
+        ProbeCamera = cam;
+        Runtime.Current.DrawList.ClearColor = Sky;
+        SceneLighting.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+        Lights();
+        var figure = BuildFigure();
+        figure.transform.position = new Vector3(0.6f, 0, 0);
+        Pose(figure);
+        var overlay = UiFactory.CreateCanvas("Overlay", 10);
+        var element = UiFactory.Rect("Model", overlay.transform);
+        if (wholeScreen) element.Fill();
+        // In the canvas's 1920x1080 units: 200x160 pixels around the torso of the 1280x720 window.
+        else element.Place(new Vector2(0, 1), new Vector2(939, -474), new Vector2(300, 240));
+        element.gameObject.AddComponent<ModelView>().sourceCamera = cam;
+        ViewElement = element;
+        return new List<Probe>
+        {
+            new("torso", new Vector3(0.6f, 1.25f, 0)),
+            new("foot", new Vector3(0.75f, 0.1f, 0)),
+        };
+    }
+
     /// <summary>Fifty lit meshes in rows before the figure, four lights (two directional, a point and a spot). Returns the figure.</summary>
     public static GameObject BuildBenchScene()
     {

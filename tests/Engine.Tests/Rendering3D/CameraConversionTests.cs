@@ -94,4 +94,55 @@ public sealed class CameraConversionTests : EngineTest
         // At distance 10 the top edge is 10 * tan(30 degrees) above the axis.
         Near(new Vector3(0, 10 * MathF.Tan(MathF.PI / 6), 10), cam.ViewportToWorldPoint(new Vector3(0.5f, 1f, 10)));
     }
+
+    public static TheoryData<bool, int, int, int, int> Crops => new()
+    {
+        // orthographic?, the pass's part of a 1920x1080 screen (top-left origin)
+        { true, 700, 300, 420, 560 },
+        { false, 700, 300, 420, 560 },
+        { true, 0, 0, 1920, 540 },
+        { false, 1500, 900, 420, 180 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crops))]
+    public void A_pass_narrowed_to_part_of_the_screen_puts_every_point_on_the_pixel_the_whole_screen_would(bool ortho, int x, int y, int w, int h)
+    {
+        var cam = MakeCamera(ortho, new Vector3(0, 1, -8), new Vector3(10, 20, 0));
+        var go = new GameObject("piece");
+        go.AddComponent<MeshRenderer>().mesh = Primitives.Box(1);
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(BuiltinShaders.Unlit, "m");
+        var pass = new CameraPass(cam);
+        var full = pass.Build(1920, 1080);
+        var fullProjection = full.projection;
+        var part = pass.Build(1920, 1080, new RectF(x, y, w, h));
+        Assert.Equal(new PixelRect(x, y, w, h), part.viewport);
+        Assert.NotEmpty(part.Items);
+        foreach (var point in new[] { new Vector3(1.5f, 0.5f, 2f), new Vector3(-2, 3, 0), new Vector3(0.2f, -1, 6) })
+        {
+            var whole = RenderBoundary.ToScreen(point, part.view, fullProjection, 1920, 1080);
+            var local = RenderBoundary.ToScreen(point, part.view, part.projection, w, h);
+            // GL's window y grows upwards from the bottom edge of the part.
+            var placed = new Vector2(x + local.X, 1080 - y - h + local.Y);
+            Assert.True(Vector2.Distance(new Vector2(whole.X, whole.Y), placed) < 0.05f, point + ": whole screen " + whole + ", narrowed " + placed);
+        }
+    }
+
+    [Fact]
+    public void A_narrowed_pass_covers_whole_pixels_on_the_screen_and_draws_nothing_off_it()
+    {
+        var cam = MakeCamera(true, new Vector3(0, 1, -8), Vector3.Zero);
+        var go = new GameObject("piece");
+        go.AddComponent<MeshRenderer>().mesh = Primitives.Box(1);
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(BuiltinShaders.Unlit, "m");
+        var pass = new CameraPass(cam);
+        Assert.Equal(new PixelRect(10, 20, 101, 51), pass.Build(1920, 1080, new RectF(10.4f, 20.6f, 100.2f, 50.1f)).viewport);
+        Assert.Equal(new PixelRect(0, 1000, 50, 80), pass.Build(1920, 1080, new RectF(-30, 1000, 80, 200)).viewport);
+        foreach (var off in new[] { new RectF(1920, 0, 100, 100), new RectF(-200, 300, 100, 100), new RectF(500, 500, 0, 40) })
+        {
+            var view = pass.Build(1920, 1080, off);
+            Assert.True(view.viewport.IsEmpty, off + " gave " + view.viewport);
+            Assert.Empty(view.Items);
+        }
+    }
 }

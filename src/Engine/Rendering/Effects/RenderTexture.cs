@@ -58,7 +58,7 @@ public abstract class ImageEffect : Behaviour
 /// </summary>
 public sealed class RenderTexturePool
 {
-    private readonly Dictionary<(int, int, TargetFormat), Stack<RenderTexture>> _free = new();
+    private readonly Dictionary<(int, int, TargetFormat, int), Stack<RenderTexture>> _free = new();
     private readonly Action<RenderTexture> _dispose;
     private int _taken;
 
@@ -72,7 +72,7 @@ public sealed class RenderTexturePool
     public RenderTexture Get(int width, int height, int depthBits, TargetFormat format)
     {
         _taken++;
-        if (_free.TryGetValue((width, height, format), out var stack) && stack.Count > 0)
+        if (_free.TryGetValue((width, height, format, depthBits), out var stack) && stack.Count > 0)
         {
             var t = stack.Pop();
             t.Pooled = false;
@@ -87,7 +87,7 @@ public sealed class RenderTexturePool
         if (texture.Pooled || texture.isBackBuffer) return;
         _taken--;
         texture.Pooled = true;
-        var key = (texture.width, texture.height, texture.format);
+        var key = (texture.width, texture.height, texture.format, texture.depthBits);
         if (!_free.TryGetValue(key, out var stack)) _free[key] = stack = new Stack<RenderTexture>();
         stack.Push(texture);
     }

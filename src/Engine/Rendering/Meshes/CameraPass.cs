@@ -28,16 +28,28 @@ internal sealed class CameraPass : IWorldDrawable
         context.List.Scene3D(view);
     }
 
-    /// <summary>Fills the view for a screen size; tests call it directly.</summary>
-    internal RenderView Build(int width, int height)
+    /// <summary>
+    /// Fills the view for a screen size, over the whole screen or only the screen area given (in pixels, top-left
+    /// origin); nothing is collected when that area is off the screen. Tests call it directly.
+    /// </summary>
+    internal RenderView Build(int width, int height, RectF? area = null)
     {
         var v = _view;
         var cam = _camera;
         v.width = width;
         v.height = height;
+        v.viewport = area is { } a ? Snap(a, width, height) : new PixelRect(0, 0, width, height);
         v.worldToCamera = cam.worldToCameraMatrix;
         v.view = RenderBoundary.View(v.worldToCamera);
         v.projection = RenderBoundary.Projection(cam, height == 0 ? 1 : (float)width / height);
+        if (v.viewport.IsEmpty)
+        {
+            v.Items.Clear();
+            v.Effects.Clear();
+            cam.lastView = v;
+            return v;
+        }
+        if (v.viewport != new PixelRect(0, 0, width, height)) v.projection *= Narrow(v.viewport, width, height);
         v.cameraPosition = cam.transform.position;
         v.background = cam.backgroundColor;
         v.clearColor = cam.clearFlags == CameraClear.SolidColor;
@@ -92,6 +104,23 @@ internal sealed class CameraPass : IWorldDrawable
         v.Items.Sort(Order);
         cam.lastView = v;
         return v;
+    }
+
+    /// <summary>The area grown to whole pixels and kept on the screen.</summary>
+    internal static PixelRect Snap(RectF area, int width, int height)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(area.x)), y0 = Math.Max(0, (int)MathF.Floor(area.y));
+        int x1 = Math.Min(width, (int)MathF.Ceiling(area.x + area.width)), y1 = Math.Min(height, (int)MathF.Ceiling(area.y + area.height));
+        return x1 <= x0 || y1 <= y0 ? new PixelRect(0, 0, 0, 0) : new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Clip space of the whole screen to clip space of one rectangle of it (GL's y points up).</summary>
+    internal static Matrix4x4 Narrow(PixelRect r, int width, int height)
+    {
+        float x0 = 2f * r.x / width - 1, x1 = 2f * (r.x + r.width) / width - 1;
+        float y0 = 1 - 2f * (r.y + r.height) / height, y1 = 1 - 2f * r.y / height;
+        return Matrix4x4.CreateScale(2 / (x1 - x0), 2 / (y1 - y0), 1)
+             * Matrix4x4.CreateTranslation(-(x1 + x0) / (x1 - x0), -(y1 + y0) / (y1 - y0), 0);
     }
 
     private static void CollectLights(RenderView v)

@@ -32,6 +32,12 @@ public struct LightItem
     public float cosHalfAngle;
 }
 
+/// <summary>Whole screen pixels, top-left origin.</summary>
+public readonly record struct PixelRect(int x, int y, int width, int height)
+{
+    public bool IsEmpty => width <= 0 || height <= 0;
+}
+
 /// <summary>
 /// What one camera draws this frame, built by the engine and executed by the device: the matrices
 /// already converted to the renderer's right-handed convention, the items in draw order (opaque first,
@@ -41,6 +47,11 @@ public sealed class RenderView
 {
     public Camera? camera;
     public int width, height;
+    /// <summary>
+    /// The part of the screen the pass covers: the whole screen, or a model view's element. The projection is
+    /// already narrowed to it, so a point lands on the same pixel either way and the device renders only this part.
+    /// </summary>
+    public PixelRect viewport;
     /// <summary>World to camera in the world's convention (camera looks along +z).</summary>
     public Matrix4x4 worldToCamera;
     /// <summary>World to eye space for GL: <see cref="worldToCamera"/> with z mirrored (the eye looks along -z).</summary>

@@ -14,10 +14,18 @@ public static class RabbitLook
     public static readonly Color Pink = Color.Hex("#FF9EBB");
     public static readonly Color Eye = Color.Hex("#2B2233");
 
-    private static Mesh? _sphere;
+    private static Mesh? _large, _medium, _small;
     private static readonly Dictionary<Color, Material> Materials = new();
 
-    private static Mesh Sphere => _sphere ??= Primitives.Sphere(0.5f, 28, 18);
+    // Software GL keeps every drawn triangle of a frame in memory: a piece gets as many as its size shows,
+    // so an eye's glint is not drawn with as many as the body.
+    private static Mesh SphereFor(Vector3 size)
+    {
+        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        if (largest >= 1.2f) return _large ??= Primitives.Sphere(0.5f, 28, 18);
+        if (largest >= 0.4f) return _medium ??= Primitives.Sphere(0.5f, 20, 13);
+        return _small ??= Primitives.Sphere(0.5f, 12, 8);
+    }
 
     /// <summary>Every piece's renderer, for tests and for the look of a second rabbit.</summary>
     public static IReadOnlyList<MeshRenderer> Dress(RabbitRig rig)
@@ -76,7 +84,7 @@ public static class RabbitLook
         piece.transform.localPosition = at;
         piece.transform.localScale = size;
         var renderer = piece.AddComponent<MeshRenderer>();
-        renderer.mesh = Sphere;
+        renderer.mesh = SphereFor(size);
         renderer.sharedMaterial = MaterialFor(colour);
         return renderer;
     }

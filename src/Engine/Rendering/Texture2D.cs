@@ -5,13 +5,16 @@ public enum TextureWrap { Clamp, Repeat }
 
 /// <summary>
 /// An RGBA8 picture kept in memory; the device uploads it and re-uploads when Version changes. A picture
-/// loaded from a file is decoded only when its pixels are first needed, and once the device has its copy
-/// those pixels are dropped again unless game code has taken them (they are decoded anew if it asks later).
+/// loaded from a file, or painted by code that can paint it again, is made only when its pixels are first
+/// needed, and once the device has its copy those pixels are dropped again unless game code has taken them
+/// (they are made anew if it asks later).
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
     private byte[]? _pixels;
-    private readonly string? _file;
+    // Makes the pixels again (decodes the file, runs the painter); null for pictures only kept in memory.
+    private readonly Func<byte[]?>? _source;
+    private readonly string? _origin;
     private bool _pixelsTaken;
 
     public int width { get; }
@@ -49,29 +52,41 @@ public sealed class Texture2D : EngineObject
         Buffer.BlockCopy(rgba, 0, _pixels!, 0, rgba.Length);
     }
 
-    private Texture2D(int width, int height, string file, string name)
+    private Texture2D(int width, int height, Func<byte[]?> source, string origin, string name)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         this.width = width;
         this.height = height;
-        _file = file;
+        _source = source;
+        _origin = origin;
         Name = name;
     }
+
+    /// <summary>
+    /// A picture painted by code when its pixels are first needed (row-major RGBA8, top row first, of the
+    /// given size). The painter must give the same picture every time: it runs again whenever the pixels
+    /// are needed after the device's copy let them go.
+    /// </summary>
+    public static Texture2D Painted(int width, int height, Func<byte[]> paint, string name)
+        => new(width, height, paint, "painted picture " + name, name);
 
     /// <summary>The pixels for the device's upload; unlike <see cref="Pixels"/> this does not keep them alive afterwards.</summary>
     internal byte[] PixelsForUpload() => _pixels ??= Decode();
 
-    /// <summary>Called by the device once its copy is made: a file's pixels nobody else holds go back to the file.</summary>
+    /// <summary>Called by the device once its copy is made: pixels that can be made again and nobody else holds go.</summary>
     internal void UploadDone()
     {
-        if (_file != null && !_pixelsTaken) _pixels = null;
+        if (_source != null && !_pixelsTaken) _pixels = null;
     }
 
     private byte[] Decode()
     {
-        var rgba = _file == null ? null : DecodeFile(_file, out int w, out int h) is { } data && w == width && h == height ? data : null;
-        if (rgba != null) return rgba;
+        byte[]? rgba = null;
+        try { rgba = _source?.Invoke(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { Log.Warning("Picture {0} could not be made: {1}", _origin ?? Name, ex.Message); }
+        if (rgba != null && rgba.Length == width * height * 4) return rgba;
         // The file changed or broke since its size was read: a clear picture of the promised size.
-        Log.Warning("Picture {0} could not be decoded; it shows as empty", _file ?? Name);
+        Log.Warning("Picture {0} could not be decoded; it shows as empty", _origin ?? Name);
         return new byte[width * height * 4];
     }
 
@@ -128,7 +143,8 @@ public sealed class Texture2D : EngineObject
         string name = Path.GetFileNameWithoutExtension(path);
         try
         {
-            if (PngSize(path) is var (w, h)) return new Texture2D(w, h, path, name);
+            if (PngSize(path) is var (w, h))
+                return new Texture2D(w, h, () => DecodeFile(path, out int dw, out int dh) is { } data && dw == w && dh == h ? data : null, path, name);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

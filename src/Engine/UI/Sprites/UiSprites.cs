@@ -41,6 +41,27 @@ public static class UiSprites
 
     private static Kit Build()
     {
+        // Painted when first drawn and again only if its pixels are asked for after the upload let them go.
+        var tex = Texture2D.Painted(AtlasSize, AtlasSize, () => PaintKit().Pixels, "ui-kit");
+        Sprite S(string name, float x, float y, float w, float h, Vector4 border = default) => new(tex, new RectF(x, y, w, h), null, border, 100f, name);
+        return new Kit(tex,
+            S("white", 2, 2, 4, 4),
+            S("rounded-rect", 16, 0, 96, 96, new Vector4(32)),
+            S("button", 120, 0, 128, 136, new Vector4(48, 52, 48, 48)),
+            S("frame", 240, 144, 96, 96, new Vector4(32)),
+            S("circle", 256, 0, 128, 128),
+            S("soft-circle", 384, 0, 64, 64),
+            S("star", 0, 146, 128, 128),
+            S("checkmark", 132, 148, 96, 96),
+            S("knob", 352, 144, 96, 100),
+            S("reload", 0, 280, 96, 96),
+            S("arrow-back", 100, 280, 96, 96),
+            S("cross", 200, 280, 96, 96),
+            S("lock", 300, 280, 96, 96));
+    }
+
+    private static DrawingCanvas PaintKit()
+    {
         var c = new DrawingCanvas(AtlasSize, AtlasSize);
         // Transparent white, so filtered edges do not darken.
         c.Clear(new Rgba8(255, 255, 255, 0));
@@ -66,23 +87,7 @@ public static class UiSprites
         c.StrokePolyline(new[] { new Vector2(270, 306), new Vector2(226, 350) }, 14, white);
         PaintLock(c, new Vector2(348, 328), white);
 
-        var tex = new Texture2D(AtlasSize, AtlasSize, c.Pixels, "ui-kit");
-        tex.Apply();
-        Sprite S(string name, float x, float y, float w, float h, Vector4 border = default) => new(tex, new RectF(x, y, w, h), null, border, 100f, name);
-        return new Kit(tex,
-            S("white", 2, 2, 4, 4),
-            S("rounded-rect", 16, 0, 96, 96, new Vector4(32)),
-            S("button", 120, 0, 128, 136, new Vector4(48, 52, 48, 48)),
-            S("frame", 240, 144, 96, 96, new Vector4(32)),
-            S("circle", 256, 0, 128, 128),
-            S("soft-circle", 384, 0, 64, 64),
-            S("star", 0, 146, 128, 128),
-            S("checkmark", 132, 148, 96, 96),
-            S("knob", 352, 144, 96, 100),
-            S("reload", 0, 280, 96, 96),
-            S("arrow-back", 100, 280, 96, 96),
-            S("cross", 200, 280, 96, 96),
-            S("lock", 300, 280, 96, 96));
+        return c;
     }
 
     // A shackle over a rounded body with a keyhole cut out.

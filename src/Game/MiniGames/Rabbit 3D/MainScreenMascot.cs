@@ -17,6 +17,8 @@ public sealed class MainScreenMascot : Behaviour
     [NoCopy] private RabbitRig? _rig;
     [NoCopy] private Camera? _camera;
     [NoCopy] private bool _started;
+    [NoCopy] private IReadOnlyList<MeshRenderer> _pieces = Array.Empty<MeshRenderer>();
+    [NoCopy] private float _detailHeight;
 
     public RabbitRig? Rig => _rig;
 
@@ -49,7 +51,7 @@ public sealed class MainScreenMascot : Behaviour
         _ = RabbitClips.All;
         yield return null;
         _rig = RabbitRig.Build(null, RabbitStateMachine.Build(), "MainScreenRabbit");
-        RabbitLook.Dress(_rig);
+        _pieces = RabbitLook.Dress(_rig);
         _rig.Root.gameObject.SetActive(isActiveAndEnabled);
         LateUpdate();
     }
@@ -76,5 +78,11 @@ public sealed class MainScreenMascot : Behaviour
         _rig.Root.position = feet;
         float s = heightPixels * _camera.WorldUnitsPerPixel(Depth) / RabbitHeight;
         _rig.Root.localScale = new Vector3(s);
+        // The pieces' detail follows the rabbit's size on screen (a resized window, a scaled element).
+        if (heightPixels > 0 && MathF.Abs(heightPixels - _detailHeight) > 0.1f * heightPixels)
+        {
+            _detailHeight = heightPixels;
+            RabbitLook.FitDetail(_pieces, heightPixels / RabbitHeight);
+        }
     }
 }

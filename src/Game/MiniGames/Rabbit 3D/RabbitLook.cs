@@ -14,17 +14,46 @@ public static class RabbitLook
     public static readonly Color Pink = Color.Hex("#FF9EBB");
     public static readonly Color Eye = Color.Hex("#2B2233");
 
-    private static Mesh? _large, _medium, _small;
+    private static readonly Dictionary<int, Mesh> Spheres = new();
     private static readonly Dictionary<Color, Material> Materials = new();
 
-    // Software GL keeps every drawn triangle of a frame in memory: a piece gets as many as its size shows,
-    // so an eye's glint is not drawn with as many as the body.
+    /// <summary>The most a piece's outline strays from a true ellipse on screen, in pixels.</summary>
+    public const float OutlineTolerance = 0.35f;
+
+    // Software GL keeps every triangle drawn in a frame in memory, so a piece gets as many as its size on
+    // screen shows: an eye's glint is not drawn with as many as the body.
     private static Mesh SphereFor(Vector3 size)
     {
         float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        if (largest >= 1.2f) return _large ??= Primitives.Sphere(0.5f, 28, 18);
-        if (largest >= 0.4f) return _medium ??= Primitives.Sphere(0.5f, 20, 13);
-        return _small ??= Primitives.Sphere(0.5f, 12, 8);
+        return Sphere(largest >= 1.2f ? 28 : largest >= 0.4f ? 20 : 12);
+    }
+
+    /// <summary>A unit sphere with this many segments around (a multiple of four) and two thirds as many rings.</summary>
+    private static Mesh Sphere(int segments)
+    {
+        if (!Spheres.TryGetValue(segments, out var mesh))
+            Spheres[segments] = mesh = Primitives.Sphere(0.5f, segments, Math.Max(5, segments * 2 / 3));
+        return mesh;
+    }
+
+    /// <summary>Segments around for an outline of this radius in pixels: each edge within the tolerance of the curve.</summary>
+    public static int SegmentsFor(float radiusPixels)
+    {
+        if (!(radiusPixels > OutlineTolerance)) return 8;
+        double step = 2 * Math.Acos(1 - OutlineTolerance / radiusPixels);
+        int segments = (int)Math.Ceiling(2 * Math.PI / step);
+        return Math.Clamp((segments + 3) / 4 * 4, 8, 28);
+    }
+
+    /// <summary>Gives each piece the sphere its size on screen needs, for a rig drawn at this many pixels per rig unit.</summary>
+    public static void FitDetail(IReadOnlyList<MeshRenderer> pieces, float pixelsPerUnit)
+    {
+        foreach (var piece in pieces)
+        {
+            if (!piece.Alive()) continue;
+            var size = piece.transform.localScale;
+            piece.mesh = Sphere(SegmentsFor(0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * pixelsPerUnit));
+        }
     }
 
     /// <summary>Every piece's renderer, for tests and for the look of a second rabbit.</summary>

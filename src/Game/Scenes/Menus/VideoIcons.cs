@@ -63,9 +63,10 @@ internal static class VideoIcons
     public static Sprite Spinner => SpinnerIcon.Value;
 
     private static Sprite Make(string name, Action<Canvas> paint)
-    {
-        var canvas = new Canvas(Size, Size);
-        paint(canvas);
-        return Sprite.Create(new Texture2D(Size, Size, canvas.Pixels, name), name: name);
-    }
+        => Sprite.Create(Texture2D.Painted(Size, Size, () =>
+        {
+            var canvas = new Canvas(Size, Size);
+            paint(canvas);
+            return canvas.Pixels;
+        }, name), name: name);
 }

@@ -36,14 +36,16 @@ public static class AvatarContent
     private static Sprite DrawDefault()
     {
         const int size = 256;
-        var c = new DrawingCanvas(size, size);
-        c.Clear(new Rgba8(255, 255, 255, 0));
-        c.FillCircle(new Vector2(128, 128), 126, new Rgba8(228, 221, 240));
-        var figure = new Rgba8(167, 159, 184);
-        c.FillCircle(new Vector2(128, 105), 46, figure);
-        c.FillEllipse(new Vector2(128, 205), 70, 42, figure);
-        var texture = new Texture2D(size, size, c.Pixels, "default-avatar");
-        texture.Apply();
+        var texture = Texture2D.Painted(size, size, () =>
+        {
+            var c = new DrawingCanvas(size, size);
+            c.Clear(new Rgba8(255, 255, 255, 0));
+            c.FillCircle(new Vector2(128, 128), 126, new Rgba8(228, 221, 240));
+            var figure = new Rgba8(167, 159, 184);
+            c.FillCircle(new Vector2(128, 105), 46, figure);
+            c.FillEllipse(new Vector2(128, 205), 70, 42, figure);
+            return c.Pixels;
+        }, "default-avatar");
         return new Sprite(texture, null, null, default, 100f, "default-avatar");
     }
 }

@@ -14,8 +14,9 @@ public sealed class SharedContent
 
     public ContentLoader Loader { get; } = new();
 
-    /// <summary>The four alphabets in letter-type order.</summary>
-    public LetterCategoryData[] Categories => _categories ??= Loader.LoadAllCategories();
+    /// <summary>The four alphabets in letter-type order, each read from its files when its letters are first used.</summary>
+    public LetterCategoryData[] Categories => _categories ??= Enum.GetValues<GameController.LetterType>()
+        .Select(type => new LetterCategoryData(() => Loader.LoadCategory(type))).ToArray();
 
     public LetterCategoryData Category(GameController.LetterType letterType) => Categories[(int)letterType];
 }

@@ -24,6 +24,28 @@ public class StickerAlbumTests
         Assert.False(w.Logs.Contains(LogLevel.Error, "No sticker album is registered"));
     }
 
+    // Building the main scene reads no letter file; an album page puts its letters' stickers in when it first shows.
+    [Fact]
+    public void Letters_are_read_when_first_needed_and_an_album_page_gets_its_stickers_when_it_shows()
+    {
+        using var w = new MenusWorld();
+        var categories = SharedContent.Current.Categories;
+        Assert.All(categories, c => Assert.False(c.IsLoaded));
+
+        w.Tap(MAIN_SCREEN, "StickerAlbumButton");
+        w.Host.Frames(2);
+        var album = StickerManager.Instance!;
+        Assert.True(categories[(int)GameController.LetterType.Hebrew].IsLoaded);
+        Assert.False(categories[(int)GameController.LetterType.Number].IsLoaded);
+        album.Btn_Tabs((int)GameController.LetterType.Number);
+        w.Host.Frames(1);
+        var letters = categories[(int)GameController.LetterType.Number].letters;
+        var row = album.numbersPanelSticker[3];
+        Assert.Same(letters[3]!.easySticker, row.imgStickerEasy!.sprite);
+        Assert.Same(letters[3]!.mediumSticker, row.imgStickerMedium!.sprite);
+        Assert.Same(letters[3]!.hardSticker, row.imgStickerHard!.sprite);
+    }
+
     private static float X(Transform t) => ((RectTransform)t).TransformPoint(new System.Numerics.Vector3(((RectTransform)t).rect.center, 0)).X;
 
     // The album reads the way the letter grid of the same alphabet does.

@@ -64,20 +64,22 @@ internal static class StickerAlbumPopup
         StickerGrid(content, rightToLeft);
 
         var letters = CharacterSets.For(type);
-        var category = SharedContent.Current.Category(type);
+        int first = rows.Count;
         for (int i = 0; i < letters.Length; i++)
         {
-            var data = category.letters.Length > i ? category.letters[i] : null;
             var row = UiFactory.CreateImage("Row_" + i, content, UiSprites.RoundedRect, Color.white);
             row.raycastTarget = false;
             var glyph = UiFactory.CreateLabel("Letter", row.transform, letters[i], 64, colour, bold: true);
             glyph.rectTransform.Place(new Vector2(rightToLeft ? 1 : 0, 0.5f), new Vector2(rightToLeft ? -24 : 24, 0), new Vector2(110, 120));
             glyph.horizontalOverflow = HorizontalWrapMode.Overflow;
-            var easy = Sticker(row.rectTransform, album, i, 0, data?.easySticker, rightToLeft);
-            var medium = Sticker(row.rectTransform, album, i, 1, data?.mediumSticker, rightToLeft);
-            var hard = Sticker(row.rectTransform, album, i, 2, data?.hardSticker, rightToLeft);
+            var easy = Sticker(row.rectTransform, album, i, 0, rightToLeft);
+            var medium = Sticker(row.rectTransform, album, i, 1, rightToLeft);
+            var hard = Sticker(row.rectTransform, album, i, 2, rightToLeft);
             rows.Add(new StickerManager.PanelSticker(easy, medium, hard));
         }
+        var pictures = scroll.gameObject.AddComponent<AlbumPagePictures>();
+        pictures.type = type;
+        pictures.rows = rows.GetRange(first, rows.Count - first);
         scroll.gameObject.SetActive(false);
         return scroll.gameObject;
     }
@@ -98,9 +100,10 @@ internal static class StickerAlbumPopup
         if (rightToLeft) grid.startCorner = GridLayoutGroup.Corner.UpperRight;
     }
 
-    private static Image Sticker(RectTransform row, StickerManager album, int letter, int level, Sprite? picture, bool rightToLeft)
+    private static Image Sticker(RectTransform row, StickerManager album, int letter, int level, bool rightToLeft)
     {
-        var image = UiFactory.CreateImage("Sticker_" + level, row, picture ?? UiSprites.Circle, Color.white);
+        // A circle until the page first shows and puts the letter's sticker in (see AlbumPagePictures).
+        var image = UiFactory.CreateImage("Sticker_" + level, row, UiSprites.Circle, Color.white);
         float x = 150 + level * (StickerSize + 14);
         image.rectTransform.Place(new Vector2(rightToLeft ? 1 : 0, 0.5f), new Vector2(rightToLeft ? -x : x, 0), new Vector2(StickerSize, StickerSize));
         image.preserveAspect = true;
@@ -128,5 +131,36 @@ internal static class StickerAlbumPopup
         var close = MenuWidgets.Button(view.transform, "CloseBigSticker", "Menu.Close", UiPalette.Orange, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(340, 120));
         close.onClick.AddPersistentListener(album, a => a.BtnCloseBigSticker());
         view.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Puts each letter's three stickers on an album page the first time the page shows, so building the album
+/// reads no letter: the letters of an alphabet are read from their files only when something first needs them.
+/// </summary>
+public sealed class AlbumPagePictures : Behaviour
+{
+    public GameController.LetterType type;
+    public List<StickerManager.PanelSticker> rows = new();
+    [NoCopy] private bool _filled;
+
+    protected override void OnEnable()
+    {
+        if (_filled) return;
+        _filled = true;
+        var letters = SharedContent.Current.Category(type).letters;
+        for (int i = 0; i < rows.Count && i < letters.Length; i++)
+        {
+            var data = letters[i];
+            if (data == null) continue;
+            Put(rows[i].imgStickerEasy, data.easySticker);
+            Put(rows[i].imgStickerMedium, data.mediumSticker);
+            Put(rows[i].imgStickerHard, data.hardSticker);
+        }
+    }
+
+    private static void Put(Image? image, Sprite? picture)
+    {
+        if (image != null && picture != null) image.sprite = picture;
     }
 }

@@ -26,7 +26,60 @@ public sealed class TrueTypeFont
     public int LineGap { get; }
     public int GlyphCount { get; }
 
-    public TrueTypeFont(string path) : this(File.ReadAllBytes(path), path) { }
+    /// <summary>Reads only the tables the metrics use from the file: outlines and the rest, most of its size, stay on disk.</summary>
+    public TrueTypeFont(string path) : this(ReadKeptTables(path), path) { }
+
+    private static readonly string[] KeptTables = { "head", "hhea", "hmtx", "maxp", "cmap", "kern" };
+
+    /// <summary>A font file holding only <see cref="KeptTables"/>, with its table directory pointing at their new places.</summary>
+    private static byte[] ReadKeptTables(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(handle);
+        var header = new byte[12];
+        if (size < 12 || !ReadAt(handle, header, 0)) throw new InvalidDataException(path + ": not a TrueType file");
+        int n = BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(4));
+        var directory = new byte[16 * n];
+        if (!ReadAt(handle, directory, 12)) throw new InvalidDataException(path + ": table directory is cut short");
+        var kept = new List<(int Record, long Offset, int Length)>();
+        for (int i = 0; i < n; i++)
+        {
+            string tag = System.Text.Encoding.ASCII.GetString(directory, 16 * i, 4);
+            if (Array.IndexOf(KeptTables, tag) < 0) continue;
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(16 * i + 8));
+            long length = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(16 * i + 12));
+            if (offset + length > size || length > int.MaxValue / 2) throw new InvalidDataException(path + ": table " + tag + " lies outside the file");
+            kept.Add((16 * i, offset, (int)length));
+        }
+        int at = 12 + 16 * kept.Count;
+        long total = at;
+        foreach (var k in kept) total += (k.Length + 3) & ~3;
+        var data = new byte[total];
+        header.AsSpan(0, 4).CopyTo(data);
+        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(4), (ushort)kept.Count);
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var (record, offset, length) = kept[i];
+            var entry = data.AsSpan(12 + 16 * i, 16);
+            directory.AsSpan(record, 16).CopyTo(entry);
+            BinaryPrimitives.WriteUInt32BigEndian(entry[8..], (uint)at);
+            if (!ReadAt(handle, data.AsMemory(at, length), offset)) throw new InvalidDataException(path + ": table lies outside the file");
+            at += (length + 3) & ~3;
+        }
+        return data;
+    }
+
+    private static bool ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Memory<byte> into, long offset)
+    {
+        int done = 0;
+        while (done < into.Length)
+        {
+            int read = RandomAccess.Read(handle, into.Span[done..], offset + done);
+            if (read <= 0) return false;
+            done += read;
+        }
+        return true;
+    }
 
     public TrueTypeFont(byte[] data, string path)
     {

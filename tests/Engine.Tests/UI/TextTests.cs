@@ -31,6 +31,28 @@ public class TextTests : UiTest
         Assert.Throws<InvalidDataException>(() => new TrueTypeFont(new byte[40], "broken.ttf"));
     }
 
+    // The file is read table by table: the metrics must be those of the whole file, in and beyond the fast range.
+    [Fact]
+    public void A_font_read_table_by_table_measures_as_the_whole_file_does()
+    {
+        foreach (var names in new[] { new[] { "DejaVuSans.ttf" }, new[] { "DejaVuSans-Bold.ttf" } })
+        {
+            string path = FontLibrary.Find(names);
+            var kept = new TrueTypeFont(path);
+            var whole = new TrueTypeFont(File.ReadAllBytes(path), path);
+            Assert.Equal((whole.UnitsPerEm, whole.Ascender, whole.Descender, whole.LineGap, whole.GlyphCount), (kept.UnitsPerEm, kept.Ascender, kept.Descender, kept.LineGap, kept.GlyphCount));
+            foreach (int cp in new[] { 'A', 'V', 'a', 0xE9, 0x05D0, 0x05EA, 0x2026, 0x2190, 0x21BB, 0x1F600 })
+            {
+                Assert.Equal(whole.GlyphIndex(cp), kept.GlyphIndex(cp));
+                Assert.Equal(whole.AdvanceUnits(cp), kept.AdvanceUnits(cp));
+            }
+            foreach (var (l, r) in new[] { ('A', 'V'), ('T', 'o'), ('L', 'T'), ('a', 'b') })
+                Assert.Equal(whole.KerningUnits(l, r), kept.KerningUnits(l, r));
+            Assert.Equal(whole.Measure("Learn to write: AVATAR", 48), kept.Measure("Learn to write: AVATAR", 48));
+            Assert.NotEqual(0, kept.GlyphIndex(0x2026));
+        }
+    }
+
     [Theory]
     [InlineData("ab c", "Default")]
     [InlineData("\u200Fab\n", "Default")]

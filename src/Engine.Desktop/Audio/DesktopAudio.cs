@@ -27,6 +27,11 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>Opens the sound device and installs it; false (logged) when there is none and the game runs silently.</summary>
     public static bool Install(Runtime runtime)
     {
+        if (!AnySoundSystem())
+        {
+            Log.Warning("No sound card and no sound server: the game runs silently");
+            return false;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -43,6 +48,23 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
         AudioSystem.For(runtime).Output = new DesktopAudio();
         return true;
+    }
+
+    /// <summary>
+    /// Whether a sound card or a sound server is there to be found. Opening the device tries every sound system in
+    /// turn, loading its libraries and printing their complaints; on a machine with neither that finds nothing.
+    /// </summary>
+    internal static bool AnySoundSystem(string? runtimeDir = null, string? pulseServer = null, string root = "/")
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        runtimeDir ??= Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        pulseServer ??= Environment.GetEnvironmentVariable("PULSE_SERVER");
+        if (!string.IsNullOrEmpty(pulseServer)) return true;
+        if (Directory.Exists(Path.Combine(root, "dev", "snd"))) return true;
+        foreach (var socket in new[] { Path.Combine(root, "run", "pulse", "native"), Path.Combine(root, "var", "run", "pulse", "native") })
+            if (File.Exists(socket)) return true;
+        return !string.IsNullOrEmpty(runtimeDir)
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")));
     }
 
     public int Start(AudioClip clip, float volume, bool loop, string source, bool oneShot)

@@ -18,7 +18,7 @@ public static class RabbitLook
     private static readonly Dictionary<Color, Material> Materials = new();
 
     /// <summary>The most a piece's outline strays from a true ellipse on screen, in pixels.</summary>
-    public const float OutlineTolerance = 0.35f;
+    public const float OutlineTolerance = 0.5f;
 
     // Software GL keeps every triangle drawn in a frame in memory, so a piece gets as many as its size on
     // screen shows: an eye's glint is not drawn with as many as the body.

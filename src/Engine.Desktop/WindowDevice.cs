@@ -11,6 +11,7 @@ public sealed class WindowDevice : IDevice, IDisposable
     private readonly DesktopInput _input = new();
     private readonly ClipStack _clips = new();
     private readonly Typography.WindowTextRenderer _text = new();
+    internal Typography.WindowTextRenderer Text => _text;
     private Scene3D.SceneRenderer? _scene;
     private DrawList? _lastPresented;
     private bool _disposed;

@@ -39,6 +39,8 @@ public sealed class DeviceDrawingTests
         list.PopClip();
         list.PopClip();
         list.FillRect(new RectF(600, 300, 20, 20), Blue);
+        // Glyphs come from one-channel coverage atlases sampled as white with that alpha, then tinted.
+        list.Text("H", null, 120, new Vector2(520, 200), Blue);
 
         device.Present(list);
         var png = dir.File("drawing.png");
@@ -66,6 +68,26 @@ public sealed class DeviceDrawingTests
             .Select(c => c.what + " at (" + c.x + "," + c.y + ") is " + shot.Pixel(c.x, c.y))
             .ToList();
         Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+        Assert.NotEmpty(device.Text.AtlasFormats);
+        Assert.All(device.Text.AtlasFormats, f => Assert.Equal(Raylib_cs.PixelFormat.UncompressedGrayscale, f));
+        // Every pixel of the letter's box lies between the background and the text's colour, and both ends occur.
+        int blue = 0, x0 = int.MaxValue, x1 = 0, y0 = int.MaxValue, y1 = 0;
+        for (int y = 200; y < 300; y++)
+            for (int x = 515; x < 600; x++)
+            {
+                var p = shot.Pixel(x, y);
+                Assert.True(p.b >= 200 && Math.Abs(p.r - p.g) < 24, "text pixel (" + x + "," + y + ") is " + p + ", not a blend of blue over white");
+                if (p.r >= 40) continue;
+                blue++;
+                (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+            }
+        Assert.True(blue > 300, "the letter shows " + blue + " blue pixels");
+        // Between the stems, above and below the bar: an H, not a filled box.
+        int open = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (shot.Pixel(x, y).r > 215) open++;
+        Assert.True(open > (x1 - x0) * (y1 - y0) / 5, "the letter's box " + (x0, y0, x1, y1) + " has only " + open + " background pixels");
 
         // After a resize the device reports the new size and draws over all of it.
         Raylib_cs.Raylib.SetWindowSize(800, 450);

@@ -15,6 +15,9 @@ internal sealed class WindowTextRenderer : IDisposable
     private readonly Dictionary<(string Path, int Size, bool Hebrew), Raylib_cs.Font> _atlases = new();
     private readonly HashSet<string> _failed = new();
 
+    /// <summary>The pixel formats of the atlases built so far.</summary>
+    internal IEnumerable<PixelFormat> AtlasFormats => _atlases.Values.Select(f => f.Texture.Format);
+
     public void Draw(in DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
@@ -60,7 +63,8 @@ internal sealed class WindowTextRenderer : IDisposable
         foreach (var s in AtlasSizes) if (s >= size) { chosen = s; break; }
         if (_atlases.TryGetValue((path, chosen, hebrew), out var f)) return f;
         var codePoints = hebrew ? HebrewCodePoints : OtherCodePoints;
-        f = Raylib.LoadFontEx(path, chosen, codePoints, codePoints.Length);
+        f = CoverageAtlas(path, chosen, codePoints);
+        if (f.Texture.Id == 0) f = Raylib.LoadFontEx(path, chosen, codePoints, codePoints.Length);
         // No mipmaps: the nearest larger atlas is at most twice the drawn size, which bilinear filtering
         // scales down cleanly, and building them stalled the first frame and cost memory.
         if (f.Texture.Id != 0)
@@ -71,6 +75,65 @@ internal sealed class WindowTextRenderer : IDisposable
         else Log.Error("Could not load font {0} at {1} px", path, chosen);
         _atlases[(path, chosen, hebrew)] = f;
         return f;
+    }
+
+    private const int GlyphPadding = 4;
+    private const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45, GlOne = 1, GlRed = 0x1903;
+    private static bool _noSwizzle;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
+
+    /// <summary>
+    /// The glyphs packed as raylib packs them, kept as one coverage byte a pixel and sampled as white with that
+    /// alpha: half the memory of raylib's grey-and-alpha atlas, drawn the same. No font (the caller falls back
+    /// to raylib's own atlas) when the file cannot be read or the sampler cannot be told.
+    /// </summary>
+    private static unsafe Raylib_cs.Font CoverageAtlas(string path, int size, int[] codePoints)
+    {
+        if (_noSwizzle) return default;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return default; }
+        var font = new Raylib_cs.Font { BaseSize = size, GlyphCount = codePoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = file)
+        fixed (int* points = codePoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, size, points, codePoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codePoints.Length, size, GlyphPadding, 0);
+        font.Recs = recs;
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFont(font);
+            return default;
+        }
+        int pixels = atlas.Width * atlas.Height;
+        byte* coverage = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)pixels);
+        byte* greyAlpha = (byte*)atlas.Data;
+        for (int i = 0; i < pixels; i++) coverage[i] = greyAlpha[2 * i + 1];
+        uint id = Rlgl.LoadTexture(coverage, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+        System.Runtime.InteropServices.NativeMemory.Free(coverage);
+        font.Texture = new Raylib_cs.Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Raylib.UnloadImage(atlas);
+        try
+        {
+            glBindTexture(GlTexture2D, id);
+            glTexParameteri(GlTexture2D, GlSwizzleR, GlOne);
+            glTexParameteri(GlTexture2D, GlSwizzleG, GlOne);
+            glTexParameteri(GlTexture2D, GlSwizzleB, GlOne);
+            glTexParameteri(GlTexture2D, GlSwizzleA, GlRed);
+            glBindTexture(GlTexture2D, 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noSwizzle = true;
+            Log.Warning("Glyph atlases keep grey and alpha: the GL library could not be reached ({0})", ex.Message);
+            Raylib.UnloadFont(font);
+            return default;
+        }
+        return font;
     }
 
     /// <summary>

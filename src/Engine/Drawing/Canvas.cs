@@ -138,27 +138,36 @@ public sealed class Canvas
         int by0 = Math.Max(0, (int)MathF.Floor(minY - radius - 1)), by1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY + radius + 1));
         if (bx0 > bx1 || by0 > by1) return;
 
-        var distance = _distance ??= new float[Width * Height];
-        for (int y = by0; y <= by1; y++) Array.Fill(distance, float.MaxValue, y * Width + bx0, bx1 - bx0 + 1);
+        // Distances only over the stroke's box (a whole-canvas buffer would be megabytes for one small stroke).
+        var box = new StrokeBox(bx0, by0, bx1 - bx0 + 1);
+        int cells = box.Stride * (by1 - by0 + 1);
+        if (_distance == null || _distance.Length < cells) _distance = new float[cells];
+        var distance = _distance;
+        Array.Fill(distance, float.MaxValue, 0, cells);
 
         int segments = closed ? points.Count : points.Count - 1;
-        if (segments <= 0) DistanceToSegment(distance, points[0], points[0], radius);
-        for (int i = 0; i < segments; i++) DistanceToSegment(distance, points[i], points[(i + 1) % points.Count], radius);
+        if (segments <= 0) DistanceToSegment(distance, box, by1, points[0], points[0], radius);
+        for (int i = 0; i < segments; i++) DistanceToSegment(distance, box, by1, points[i], points[(i + 1) % points.Count], radius);
 
         for (int y = by0; y <= by1; y++)
             for (int x = bx0; x <= bx1; x++)
             {
-                float coverage = Math.Clamp(radius - distance[y * Width + x] + 0.5f, 0f, 1f);
+                float coverage = Math.Clamp(radius - distance[box.Index(x, y)] + 0.5f, 0f, 1f);
                 if (coverage > 0f) Blend(x, y, coverage, paint.ColourAt(x + 0.5f, y + 0.5f));
             }
     }
 
-    private void DistanceToSegment(float[] distance, Vector2 a, Vector2 b, float radius)
+    private readonly record struct StrokeBox(int X, int Y, int Stride)
     {
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - radius - 1));
-        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + radius + 1));
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - radius - 1));
-        int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + radius + 1));
+        public int Index(int x, int y) => (y - Y) * Stride + (x - X);
+    }
+
+    private static void DistanceToSegment(float[] distance, StrokeBox box, int boxBottom, Vector2 a, Vector2 b, float radius)
+    {
+        int x0 = Math.Max(box.X, (int)MathF.Floor(MathF.Min(a.X, b.X) - radius - 1));
+        int x1 = Math.Min(box.X + box.Stride - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + radius + 1));
+        int y0 = Math.Max(box.Y, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - radius - 1));
+        int y1 = Math.Min(boxBottom, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + radius + 1));
         Vector2 ab = b - a;
         float lengthSquared = ab.LengthSquared();
         for (int y = y0; y <= y1; y++)
@@ -167,7 +176,7 @@ public sealed class Canvas
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
                 float d = Vector2.Distance(p, a + ab * t);
-                int i = y * Width + x;
+                int i = box.Index(x, y);
                 if (d < distance[i]) distance[i] = d;
             }
     }

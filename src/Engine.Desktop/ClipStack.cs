@@ -7,6 +7,9 @@ internal sealed class ClipStack
 
     public int Depth { get; private set; }
 
+    /// <summary>The rectangle in force, if any.</summary>
+    public RectF? Current => Depth > 0 ? _rects[Depth - 1] : null;
+
     public RectF Push(RectF r)
     {
         if (Depth > 0) r = _rects[Depth - 1].Intersect(r);

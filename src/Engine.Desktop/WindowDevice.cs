@@ -133,7 +133,10 @@ public sealed class WindowDevice : IDevice, IDisposable
                     if (c.Source is RenderView view)
                     {
                         _scene ??= new Scene3D.SceneRenderer(_textures);
-                        _scene.Draw(view, _text);
+                        _scene.Draw(view, _text, _clips.Current);
+                        // The pass may have scissored to its own part of the screen: the clip in force comes back.
+                        if (_clips.Current is { } clip) Scissor(clip);
+                        else Raylib.EndScissorMode();
                     }
                     break;
                 case DrawOp.PopClip:

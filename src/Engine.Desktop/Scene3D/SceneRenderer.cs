@@ -51,7 +51,7 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     /// <summary>Temporaries out of the pool and not yet given back (zero between frames when effects behave).</summary>
     public int OutstandingTemporaries => _pool.Taken;
 
-    public void Draw(RenderView v, Typography.WindowTextRenderer text)
+    public void Draw(RenderView v, Typography.WindowTextRenderer text, RectF? clip = null)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w != _screenW || h != _screenH) Resized(w, h);
@@ -66,16 +66,23 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         EnsureDefaults();
         UpdateLabels(v, text);
         if (w <= 0 || h <= 0) return;
-        // Always through the camera's own target: it has no multisampling, which software GL pays four
-        // times for, and effects read it. Without effects it is composited over what the list drew before.
-        // The target covers the view's part of the screen only.
+        // Through the camera's own target: it has no multisampling, which software GL pays four times for,
+        // and effects read it; without effects it is composited over what the list drew before. A pass narrowed
+        // to part of the screen without effects (a model view) draws straight into that part of the window
+        // instead, scissored to it: no target, no composite.
         _viewport = Scaled(v, w, h);
         if (_viewport.IsEmpty) return;
         bool effects = v.NeedsTarget;
         var format = effects && v.hdr && SupportsHalfFloat ? TargetFormat.RgbaHalf : TargetFormat.Rgba8;
-        var target = CameraTarget(_viewport.width, _viewport.height, format);
-        Bind(target);
-        Clear(v.clearColor ? v.background : Color.clear);
+        bool narrowed = _viewport != new PixelRect(0, 0, w, h);
+        RenderTexture? target = null;
+        bool direct = !effects && narrowed && _depthClear != false && DirectInto(v, clip, w, h);
+        if (!direct)
+        {
+            target = CameraTarget(_viewport.width, _viewport.height, format);
+            Bind(target);
+            Clear(v.clearColor ? v.background : Color.clear);
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -114,12 +121,51 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         _backBuffer ??= new RenderTexture(w, h, TargetFormat.Rgba8, 0, "back buffer", isBackBuffer: true);
-        if (effects) ImageEffectChain.Run(v.Effects, target, _backBuffer, this);
+        if (target == null) Rlgl.DisableScissorTest();
+        else if (effects) ImageEffectChain.Run(v.Effects, target, _backBuffer, this);
         else Blit(target, _backBuffer, Composite, 0);
         Restore(w, h);
     }
 
     private Scene? _scene;
+
+    private const uint GlDepthBufferBit = 0x100;
+    // Unknown until first tried; false once the GL library could not be reached (passes then go through targets).
+    private bool? _depthClear;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glClear(uint mask);
+
+    /// <summary>Sets the window up for a pass drawn straight into its part of the screen; false when it cannot be.</summary>
+    private bool DirectInto(RenderView v, RectF? clip, int w, int h)
+    {
+        var vp = _viewport;
+        int x0 = vp.x, y0 = vp.y, x1 = vp.x + vp.width, y1 = vp.y + vp.height;
+        if (clip is { } c)
+        {
+            // The device's clip is in window pixels with the origin at the top left, like the viewport.
+            float sx = (float)w / Math.Max(1, v.width), sy = (float)h / Math.Max(1, v.height);
+            x0 = Math.Max(x0, (int)MathF.Floor(c.xMin * sx)); y0 = Math.Max(y0, (int)MathF.Floor(c.yMin * sy));
+            x1 = Math.Min(x1, (int)MathF.Ceiling(c.xMax * sx)); y1 = Math.Min(y1, (int)MathF.Ceiling(c.yMax * sy));
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(vp.x, h - vp.y - vp.height, vp.width, vp.height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, h - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (v.clearColor) { Clear(v.background); return true; }
+        try
+        {
+            glClear(GlDepthBufferBit);
+            _depthClear = true;
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _depthClear = false;
+            Log.Warning("3D views draw through targets: the GL library could not be reached ({0})", ex.Message);
+            Rlgl.DisableScissorTest();
+            return false;
+        }
+    }
 
     /// <summary>The view's screen part in render pixels (the render size can differ from the window's).</summary>
     private static PixelRect Scaled(RenderView v, int w, int h)

@@ -76,8 +76,8 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         var format = effects && v.hdr && SupportsHalfFloat ? TargetFormat.RgbaHalf : TargetFormat.Rgba8;
         bool narrowed = _viewport != new PixelRect(0, 0, w, h);
         RenderTexture? target = null;
-        bool direct = !effects && narrowed && _depthClear != false && DirectInto(v, clip, w, h);
-        if (!direct)
+        if (!effects && narrowed && GlCalls.Available) DirectInto(v, clip, w, h);
+        else
         {
             target = CameraTarget(_viewport.width, _viewport.height, format);
             Bind(target);
@@ -130,13 +130,9 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
     private Scene? _scene;
 
     private const uint GlDepthBufferBit = 0x100;
-    // Unknown until first tried; false once the GL library could not be reached (passes then go through targets).
-    private bool? _depthClear;
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glClear(uint mask);
-
-    /// <summary>Sets the window up for a pass drawn straight into its part of the screen; false when it cannot be.</summary>
-    private bool DirectInto(RenderView v, RectF? clip, int w, int h)
+    /// <summary>Sets the window up for a pass drawn straight into its part of the screen.</summary>
+    private void DirectInto(RenderView v, RectF? clip, int w, int h)
     {
         var vp = _viewport;
         int x0 = vp.x, y0 = vp.y, x1 = vp.x + vp.width, y1 = vp.y + vp.height;
@@ -151,20 +147,8 @@ internal sealed unsafe class SceneRenderer : IImageEffectDevice, IDisposable
         Rlgl.Viewport(vp.x, h - vp.y - vp.height, vp.width, vp.height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, h - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        if (v.clearColor) { Clear(v.background); return true; }
-        try
-        {
-            glClear(GlDepthBufferBit);
-            _depthClear = true;
-            return true;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _depthClear = false;
-            Log.Warning("3D views draw through targets: the GL library could not be reached ({0})", ex.Message);
-            Rlgl.DisableScissorTest();
-            return false;
-        }
+        if (v.clearColor) Clear(v.background);
+        else GlCalls.Clear(GlDepthBufferBit);
     }
 
     /// <summary>The view's screen part in render pixels (the render size can differ from the window's).</summary>

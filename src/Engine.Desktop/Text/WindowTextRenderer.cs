@@ -79,10 +79,6 @@ internal sealed class WindowTextRenderer : IDisposable
 
     private const int GlyphPadding = 4;
     private const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45, GlOne = 1, GlRed = 0x1903;
-    private static bool _noSwizzle;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
 
     /// <summary>
     /// The glyphs packed as raylib packs them, kept as one coverage byte a pixel and sampled as white with that
@@ -91,7 +87,7 @@ internal sealed class WindowTextRenderer : IDisposable
     /// </summary>
     private static unsafe Raylib_cs.Font CoverageAtlas(string path, int size, int[] codePoints)
     {
-        if (_noSwizzle) return default;
+        if (!GlCalls.Available) return default;
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return default; }
@@ -117,22 +113,12 @@ internal sealed class WindowTextRenderer : IDisposable
         System.Runtime.InteropServices.NativeMemory.Free(coverage);
         font.Texture = new Raylib_cs.Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         Raylib.UnloadImage(atlas);
-        try
-        {
-            glBindTexture(GlTexture2D, id);
-            glTexParameteri(GlTexture2D, GlSwizzleR, GlOne);
-            glTexParameteri(GlTexture2D, GlSwizzleG, GlOne);
-            glTexParameteri(GlTexture2D, GlSwizzleB, GlOne);
-            glTexParameteri(GlTexture2D, GlSwizzleA, GlRed);
-            glBindTexture(GlTexture2D, 0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _noSwizzle = true;
-            Log.Warning("Glyph atlases keep grey and alpha: the GL library could not be reached ({0})", ex.Message);
-            Raylib.UnloadFont(font);
-            return default;
-        }
+        GlCalls.BindTexture(GlTexture2D, id);
+        GlCalls.TexParameter(GlTexture2D, GlSwizzleR, GlOne);
+        GlCalls.TexParameter(GlTexture2D, GlSwizzleG, GlOne);
+        GlCalls.TexParameter(GlTexture2D, GlSwizzleB, GlOne);
+        GlCalls.TexParameter(GlTexture2D, GlSwizzleA, GlRed);
+        GlCalls.BindTexture(GlTexture2D, 0);
         return font;
     }
 

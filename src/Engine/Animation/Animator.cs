@@ -238,8 +238,12 @@ public sealed class Animator : Behaviour, IAnimated
             else QueueStateHooks(HookKind.StateExit, _state, _stateTime);
         }
         if (enteredMachines != null)
-            foreach (var m in enteredMachines)
-                foreach (var b in m.behaviours) _hooks.Add(new Hook(HookKind.MachineEnter, b, null, 0f, m.fullPathHash));
+            for (int i = 0; i < enteredMachines.Count; i++)
+            {
+                var m = enteredMachines[i];
+                var behaviours = m.behaviours;
+                for (int k = 0; k < behaviours.Count; k++) _hooks.Add(new Hook(HookKind.MachineEnter, behaviours[k], null, 0f, m.fullPathHash));
+            }
         _state = target;
         _stateTime = normalizedOffset * (target.motion?.length ?? 0f);
         QueueStateHooks(HookKind.StateEnter, target, _stateTime);
@@ -255,13 +259,16 @@ public sealed class Animator : Behaviour, IAnimated
     private void QueueStateHooks(HookKind kind, AnimatorState state, float time)
     {
         QueueMachineHooks(kind, state.machine, state, time);
-        foreach (var b in state.behaviours) _hooks.Add(new Hook(kind, b, state, time, 0));
+        // Indexed: enumerating the read-only lists boxes an enumerator at every change of state.
+        var behaviours = state.behaviours;
+        for (int i = 0; i < behaviours.Count; i++) _hooks.Add(new Hook(kind, behaviours[i], state, time, 0));
     }
 
     private void QueueMachineHooks(HookKind kind, AnimatorStateMachine m, AnimatorState state, float time)
     {
         if (m.parent != null) QueueMachineHooks(kind, m.parent, state, time);
-        foreach (var b in m.behaviours) _hooks.Add(new Hook(kind, b, state, time, 0));
+        var behaviours = m.behaviours;
+        for (int i = 0; i < behaviours.Count; i++) _hooks.Add(new Hook(kind, behaviours[i], state, time, 0));
     }
 
     private void RunHooks()
@@ -283,6 +290,9 @@ public sealed class Animator : Behaviour, IAnimated
         }
         _hooks.Clear();
     }
+
+    // The machines a transition enters, filled and read within one switch.
+    private readonly List<AnimatorStateMachine> _enteredScratch = new();
 
     private void TryTransitions(float prevTime)
     {
@@ -311,7 +321,8 @@ public sealed class Animator : Behaviour, IAnimated
         float fade = t.hasFixedDuration ? t.duration : t.duration * StateLength(from);
         if (t.destinationStateMachine != null)
         {
-            var machines = new List<AnimatorStateMachine>();
+            var machines = _enteredScratch;
+            machines.Clear();
             var target = EntryOf(t.destinationStateMachine, machines, includeFirst: true);
             if (target == null) { Log.Warning("State machine '{0}' has no entry state", t.destinationStateMachine.name); return false; }
             Switch(target, fade, 0f, machines);

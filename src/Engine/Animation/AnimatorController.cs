@@ -226,7 +226,11 @@ public readonly struct AnimatorStateInfo
     }
 
     /// <summary>True for the state's short name or its full path ("Sub.State", "Base Layer.State").</summary>
-    public bool IsName(string name) => _state != null && (_state.name == name || _state.fullPath == name || "Base Layer." + _state.fullPath == name);
+    public bool IsName(string name) => _state != null && (_state.name == name || _state.fullPath == name
+        || (name.Length == BaseLayer.Length + _state.fullPath.Length && name.StartsWith(BaseLayer, StringComparison.Ordinal) && name.EndsWith(_state.fullPath, StringComparison.Ordinal)));
+
+    // Compared in place: state changes must not allocate.
+    private const string BaseLayer = "Base Layer.";
 
     public float normalizedTime { get; }
     public float length { get; }

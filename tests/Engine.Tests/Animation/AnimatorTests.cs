@@ -144,6 +144,44 @@ public class AnimatorTests : EngineTest
         Assert.Equal(new[] { "machine.exit", "state.exit", "cheer.enter:Cheer" }, Journal.Lines);
     }
 
+    private sealed class NameCheck : StateMachineBehaviour
+    {
+        public int Matches;
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            if (stateInfo.IsName("Base Layer.Idles.Idle 1")) Matches++;
+        }
+    }
+
+    // An idling figure changes state every few seconds for as long as a screen shows: that must not make garbage.
+    [Fact]
+    public void Changing_state_through_machines_with_behaviours_allocates_nothing()
+    {
+        NameCheck? check = null;
+        var (anim, _) = Make(c =>
+        {
+            c.AddParameter("Next", AnimatorControllerParameterType.Int);
+            var idles = c.root.AddStateMachine("Idles");
+            c.root.defaultState = null;
+            c.root.defaultStateMachine = idles;
+            check = idles.AddStateMachineBehaviour<NameCheck>();
+            var idle0 = idles.AddState("Idle 0", Clip("i0", 0.1f));
+            var idle1 = idles.AddState("Idle 1", Clip("i1", 0.1f));
+            idle1.AddStateMachineBehaviour<NameCheck>();
+            idle0.AddTransition(idle1).WithExitTime(1f);
+            // Leaving the machine and coming back into it through its entry.
+            var between = c.root.AddState("Between", Clip("b", 0.1f));
+            idle1.AddTransition(between).WithExitTime(1f);
+            between.AddTransition(idles).WithExitTime(1f);
+        });
+        Host.Frames(120); // every state and transition used once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int matched = check!.Matches;
+        Host.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(check.Matches > matched + 10, "the state changes did not happen: " + (check.Matches - matched));
+    }
+
     [Fact]
     public void Clip_events_fire_once_per_pass_and_not_from_a_state_left_early()
     {

@@ -48,8 +48,9 @@ public static class RabbitLook
     /// <summary>Gives each piece the sphere its size on screen needs, for a rig drawn at this many pixels per rig unit.</summary>
     public static void FitDetail(IReadOnlyList<MeshRenderer> pieces, float pixelsPerUnit)
     {
-        foreach (var piece in pieces)
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (!piece.Alive()) continue;
             var size = piece.transform.localScale;
             piece.mesh = Sphere(SegmentsFor(0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * pixelsPerUnit));

@@ -81,12 +81,16 @@ public sealed class Texture2D : EngineObject
 
     private byte[] Decode()
     {
-        byte[]? rgba = null;
-        try { rgba = _source?.Invoke(); }
-        catch (Exception ex) when (ex is not OutOfMemoryException) { Log.Warning("Picture {0} could not be made: {1}", _origin ?? Name, ex.Message); }
-        if (rgba != null && rgba.Length == width * height * 4) return rgba;
-        // The file changed or broke since its size was read: a clear picture of the promised size.
-        Log.Warning("Picture {0} could not be decoded; it shows as empty", _origin ?? Name);
+        try
+        {
+            if (_source?.Invoke() is { } rgba && rgba.Length == width * height * 4) return rgba;
+            // The file changed or broke since its size was read: a clear picture of the promised size.
+            Log.Warning("Picture {0} could not be decoded; it shows as empty", _origin ?? Name);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning("Picture {0} could not be made ({1}); it shows as empty", _origin ?? Name, ex.Message);
+        }
         return new byte[width * height * 4];
     }
 
